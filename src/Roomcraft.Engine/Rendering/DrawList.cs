@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace Roomcraft.Engine;
+
+/// <summary>
+/// One textured quad ready for the backend: corners in target pixels (origin bottom-left, y up), in the order
+/// bottom-left, top-left, top-right, bottom-right; texture coordinates with v = 0 at the texture's top row.
+/// </summary>
+public struct DrawItem
+{
+    public Texture2D? Texture;      // null draws white
+    public RenderTexture? SourceTarget; // draws a render target's picture instead of a texture
+    public Vector2 P0, P1, P2, P3;
+    public Vector2 Uv0, Uv1, Uv2, Uv3;
+    public Color Color;
+    public Material? Material;
+    public MaterialPropertyBlock? Properties;
+
+    /// <summary>Index into <see cref="DrawPass.Clips"/> of a screen rectangle the quad is clipped to, or −1.</summary>
+    public int Clip;
+
+    /// <summary>Sprite-mask interaction: 0 none, 1 visible inside masks, 2 visible outside masks.</summary>
+    public byte MaskInteraction;
+
+    /// <summary>Non-zero for a quad that writes the mask instead of colour.</summary>
+    public byte IsMask;
+
+    /// <summary>What made the quad (a renderer, a UI graphic), for tests and debugging.</summary>
+    public object? Source;
+}
+
+/// <summary>Everything one camera (or the screen-space UI) draws into one target, in draw order.</summary>
+public sealed class DrawPass
+{
+    public readonly List<DrawItem> Items = new();
+    public readonly List<Rect> Clips = new();
+
+    /// <summary>The camera of the pass, or null for the screen-space UI overlay.</summary>
+    public Camera? Camera;
+
+    /// <summary>Where the pass draws: null is the logical screen (1920×1080).</summary>
+    public RenderTexture? Target;
+
+    public bool ClearColor;
+    public Color Background;
+    public int TargetWidth = Screen.LogicalWidth;
+    public int TargetHeight = Screen.LogicalHeight;
+
+    public void Reset()
+    {
+        Items.Clear();
+        Clips.Clear();
+        Camera = null;
+        Target = null;
+        ClearColor = false;
+        Background = default;
+        TargetWidth = Screen.LogicalWidth;
+        TargetHeight = Screen.LogicalHeight;
+    }
+}
+
+/// <summary>The frame's passes in the order they run; the backend executes them and presents the screen.</summary>
+public sealed class DrawList
+{
+    private readonly List<DrawPass> pool = new();
+
+    public List<DrawPass> Passes { get; } = new();
+
+    /// <summary>Read-backs asked for this frame (render target into texture), done after the passes.</summary>
+    public List<(RenderTexture Source, Texture2D Destination, bool WithAlpha)> ReadBacks { get; } = new();
+
+    /// <summary>Full-target copies through a material asked for this frame, done in order with the passes.</summary>
+    public List<BlitCommand> Blits { get; } = new();
+
+    public void Clear()
+    {
+        foreach (var p in Passes)
+        {
+            p.Reset();
+            pool.Add(p);
+        }
+        Passes.Clear();
+        ReadBacks.Clear();
+        Blits.Clear();
+    }
+
+    public DrawPass NewPass()
+    {
+        DrawPass p;
+        if (pool.Count > 0)
+        {
+            p = pool[^1];
+            pool.RemoveAt(pool.Count - 1);
+        }
+        else
+        {
+            p = new DrawPass();
+        }
+        Passes.Add(p);
+        return p;
+    }
+}
+
+/// <summary>A copy of one picture into a render target through a material, queued before the pass at <see cref="PassIndex"/>.</summary>
+public sealed record BlitCommand(Texture2D? SourceTexture, RenderTexture? SourceTarget, RenderTexture Destination, Material? Material, MaterialPropertyBlock? Properties, int PassIndex);
