@@ -153,6 +153,17 @@ public class MathsTests
     }
 
     [Fact]
+    public void SmoothDamp_sitting_on_the_target_with_speed_left_stays_there()
+    {
+        float velocity = 5f;
+        Assert.Equal(1f, Mathx.SmoothDamp(1f, 1f, ref velocity, 0.3f, float.PositiveInfinity, 1f / 60f));
+        Assert.Equal(0f, velocity);
+        Vector2 velocity2 = new(5f, 0f);
+        Assert.Equal(Vector2.One, Mathx.SmoothDamp(Vector2.One, Vector2.One, ref velocity2, 0.3f, float.PositiveInfinity, 1f / 60f));
+        Assert.Equal(Vector2.Zero, velocity2);
+    }
+
+    [Fact]
     public void SmoothDamp_with_no_time_passing_changes_nothing()
     {
         float velocity = 3f;

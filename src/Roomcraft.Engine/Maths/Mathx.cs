@@ -218,7 +218,7 @@ public static class Mathx
             cy * sx * cz + sy * cx * sz,
             sy * cx * cz - cy * sx * sz,
             cy * cx * sz - sy * sx * cz,
-            cy * cx * cz - sy * sx * sz);
+            cy * cx * cz + sy * sx * sz);
     }
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
