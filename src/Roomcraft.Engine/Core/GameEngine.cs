@@ -268,6 +268,8 @@ public sealed class GameEngine : IDisposable
         int steps = 0;
         while (fixedAccumulator >= fixedDt - 1e-9 && steps < 8)
         {
+            // A component's Start comes before its first FixedUpdate too, or new components miss this frame's steps.
+            if (steps == 0) RunStarts();
             fixedAccumulator -= fixedDt;
             steps++;
             Time.FixedTimeExact += fixedDt;
