@@ -258,6 +258,45 @@ public sealed class LifecycleTests : EngineFixture
         ], TakeEvents());
     }
 
+    [Fact]
+    public void A_frame_runs_its_steps_in_order()
+    {
+        var o = Make("o").AddComponent<Recorder>();
+        var victim = Make("victim").AddComponent<Recorder>();
+        Engine.Scenes.Register("Level", _ => Journal.Add("scene built"));
+        Step();
+        foreach (var phase in Enum.GetValues<FramePhase>())
+            Engine.AddPhaseHandler(phase, 0, () => Journal.Add($"phase {phase}"));
+        o.RecordFrames = true;
+        IEnumerator<object?> EndOfFrame()
+        {
+            yield return WaitForEndOfFrame.Instance;
+            Journal.Add("end of frame routine");
+        }
+        o.StartRoutine(o.Ticks("tick", 2));
+        o.StartRoutine(EndOfFrame());
+        o.Invoke(() => Journal.Add("delayed call"), 0f);
+        EngineObject.Destroy(victim);
+        Engine.Scenes.LoadSceneAsync("Level");
+        TakeEvents();
+
+        Step(seconds: 0.02f);
+
+        Assert.Equal(
+        [
+            "phase Input",
+            "o:FixedUpdate", "phase Fixed",
+            "o:Update", "phase Update",
+            "o:tick 2", "delayed call", "phase Routines",
+            "phase Tweens", "phase Animation",
+            "o:LateUpdate", "phase LateUpdate",
+            "phase Layout", "phase Draw",
+            "end of frame routine", "phase EndOfFrame",
+            "victim:OnDisable", "victim:OnDestroy", "phase Destroy",
+            "scene built", "phase Scenes",
+        ], TakeEvents());
+    }
+
     [Theory]
     [InlineData(1f / 60f, 6)]
     [InlineData(1f / 30f, 3)]

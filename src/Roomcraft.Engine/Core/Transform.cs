@@ -422,6 +422,13 @@ public sealed class Transform : Component
         inverseDirty = true;
     }
 
+    /// <summary>Gives this transform the world pose <paramref name="world"/> under its current parent.</summary>
+    internal void SetWorldPose(in Matrix4x4 world, Vector3 lossyScale)
+    {
+        ApplyWorldMatrix(world, lossyScale);
+        MarkDirty();
+    }
+
     /// <summary>Sets the local values so that the world matrix becomes <paramref name="world"/> under the current parent.</summary>
     private void ApplyWorldMatrix(Matrix4x4 world, Vector3 oldLossy)
     {
