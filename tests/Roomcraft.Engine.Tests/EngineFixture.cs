@@ -14,7 +14,7 @@ public abstract class EngineFixture : IDisposable
 
     protected EngineFixture()
     {
-        Engine = new GameEngine(new EngineOptions { DataFolder = folder.Path, LogToConsole = false, LogToFile = false });
+        Engine = new GameEngine(new EngineOptions { DataFolder = folder.Path, LogToConsole = false });
         Logged = new MemoryLogSink();
         Engine.Logger.AddSink(Logged);
         Journal.Begin();
