@@ -141,6 +141,48 @@ public sealed class SceneTests : EngineFixture
         Assert.True(Logged.Contains(LogLevel.Warning, "Scene 'Town' is not loaded"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Objects_made_while_a_scene_unloads_go_with_it(bool bySingleLoad)
+    {
+        var town = LoadNow("Town");
+        scenes.SetActiveScene(town);
+        var spawned = new List<Recorder>();
+        town.GetRootObjects()[0].GetComponent<Recorder>()!.WhenDestroy = _ => spawned.Add(Make("dust").AddComponent<Recorder>());
+        TakeEvents();
+
+        if (bySingleLoad) scenes.LoadSceneAsync("Room", LoadSceneMode.Single);
+        else scenes.UnloadSceneAsync(town);
+        Step(2);
+
+        var dust = Assert.Single(spawned);
+        Assert.Equal(1, dust.Destroys);
+        Assert.Equal(0, dust.Updates);
+        Assert.False(EngineObject.Alive(dust));
+        Assert.DoesNotContain(FindAll(includeInactive: true), r => r.Name == "dust");
+    }
+
+    [Fact]
+    public void Objects_that_keep_making_objects_while_their_scene_unloads_are_stopped_and_logged()
+    {
+        var town = LoadNow("Town");
+        scenes.SetActiveScene(town);
+        int made = 0;
+        void Spawn(Recorder _)
+        {
+            made++;
+            Make("endless").AddComponent<Recorder>().WhenDestroy = Spawn;
+        }
+        town.GetRootObjects()[0].GetComponent<Recorder>()!.WhenDestroy = Spawn;
+
+        scenes.UnloadSceneAsync(town);
+        Step();
+
+        Assert.InRange(made, 8, 20);
+        Assert.True(Logged.Contains(LogLevel.Error, "Unloading scene Town: its objects keep making new ones"));
+    }
+
     [Fact]
     public void New_objects_go_to_the_active_scene()
     {
