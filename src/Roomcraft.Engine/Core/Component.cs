@@ -30,7 +30,7 @@ public abstract class Component : EngineObject
         get => sceneObject?.Name ?? base.Name;
         set
         {
-            if (sceneObject != null) sceneObject.Name = value;
+            if (sceneObject is not null) sceneObject.Name = value;
             else base.Name = value;
         }
     }
@@ -45,7 +45,8 @@ public abstract class Component : EngineObject
 
     internal void Attach(SceneObject owner) => sceneObject = owner;
 
-    internal bool IsAttached => sceneObject != null;
+    // Reference tests on the owner: a destroyed owner compares equal to null but still holds this component.
+    internal bool IsAttached => sceneObject is not null;
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
@@ -68,7 +69,7 @@ public abstract class Component : EngineObject
     private protected override void RequestDestroy(float delay)
     {
         if (this is Transform) throw new InvalidOperationException("A Transform is destroyed with its object.");
-        if (sceneObject == null || sceneObject.dormant)
+        if (sceneObject is null || sceneObject.dormant)
         {
             DestroyRequested = true;
             sceneObject?.RemoveComponent(this);
@@ -79,7 +80,7 @@ public abstract class Component : EngineObject
 
     private protected override void DestroyNow()
     {
-        if (sceneObject == null || sceneObject.dormant)
+        if (sceneObject is null || sceneObject.dormant)
         {
             DestroyRequested = true;
             sceneObject?.RemoveComponent(this);
@@ -174,6 +175,9 @@ public abstract class Behaviour : Component
     public void CancelInvoke() => GameEngine.CurrentOrNull?.Timers.Cancel(this, null);
 
     public void CancelInvoke(string methodName) => GameEngine.CurrentOrNull?.Timers.Cancel(this, methodName);
+
+    /// <summary>Cancels the calls of <paramref name="action"/> started with Invoke or InvokeRepeating.</summary>
+    public void CancelInvoke(Action action) => GameEngine.CurrentOrNull?.Timers.CancelAction(this, action);
 
     public bool IsInvoking() => GameEngine.CurrentOrNull?.Timers.IsInvoking(this, null) ?? false;
 

@@ -268,6 +268,8 @@ public sealed class GameEngine : IDisposable
         int steps = 0;
         while (fixedAccumulator >= fixedDt - 1e-9 && steps < 8)
         {
+            // A component's Start comes before its first FixedUpdate too, or new components miss this frame's steps.
+            if (steps == 0) RunStarts();
             fixedAccumulator -= fixedDt;
             steps++;
             Time.FixedTimeExact += fixedDt;
@@ -356,7 +358,7 @@ public sealed class GameEngine : IDisposable
         for (int i = 0; i < count; i++)
         {
             var b = list[i];
-            if (b == null || !b.enableDelivered || !b.startDelivered || b.DestroyRequested) continue;
+            if (b is null || !b.enableDelivered || !b.startDelivered || b.DestroyRequested) continue;
             try
             {
                 call(b);
@@ -371,9 +373,10 @@ public sealed class GameEngine : IDisposable
     private void CompactLists()
     {
         if (nullSlots < 64) return;
-        updaters.RemoveAll(static b => b == null);
-        lateUpdaters.RemoveAll(static b => b == null);
-        fixedUpdaters.RemoveAll(static b => b == null);
+        // Empty slots only: a destroyed behaviour also compares equal to null but is unregistered by its own destroy.
+        updaters.RemoveAll(static b => b is null);
+        lateUpdaters.RemoveAll(static b => b is null);
+        fixedUpdaters.RemoveAll(static b => b is null);
         nullSlots = 0;
     }
 
@@ -429,7 +432,7 @@ public sealed class GameEngine : IDisposable
         {
             int mid = (lo + hi) >> 1;
             var m = list[mid];
-            if (m == null)
+            if (m is null)
             {
                 // Nulls break the ordering search locally; fall back to a scan.
                 int idx = list.IndexOf(b);
@@ -704,7 +707,7 @@ public sealed class GameEngine : IDisposable
             }
         }
         var t = so.Transform;
-        if (t.parent != null)
+        if (t.parent is not null)
         {
             t.parent.children.Remove(t);
             t.parent = null;
@@ -973,7 +976,7 @@ internal static class SceneObjectLifeExtensions
     public static bool ActiveSelfChainIgnoringDeath(this SceneObject o)
     {
         if (o.IsDormant) return false;
-        for (var t = o.Transform; t != null; t = t.parent)
+        for (var t = o.Transform; t is not null; t = t.parent)
             if (!t.SceneObject.ActiveSelf) return false;
         return true;
     }

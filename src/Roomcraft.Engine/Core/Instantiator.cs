@@ -76,8 +76,8 @@ public static class Instantiator
         }
         else if (parent != null && worldPositionStays && !source.IsDormant)
         {
-            t.Position = source.Transform.Position;
-            t.Rotation = source.Transform.Rotation;
+            // The whole world pose, scale included, as SetParent keeping the world pose would leave it.
+            t.SetWorldPose(source.Transform.LocalToWorldMatrix, source.Transform.LossyScale);
         }
 
         T result = original switch

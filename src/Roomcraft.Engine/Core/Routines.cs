@@ -74,6 +74,9 @@ public sealed class Routine
 
     internal bool isNested;
 
+    /// <summary>Routines that yielded this one; they go on as soon as it ends.</summary>
+    internal List<Routine>? waiters;
+
     internal void Finish()
     {
         IsDone = true;
@@ -102,7 +105,8 @@ public sealed class RoutineScheduler
     internal Routine Start(Behaviour? host, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        if (host != null && (host.DestroyRequested || !host.SceneObject.ActiveInHierarchy))
+        // Reference tests on hosts: a destroyed host compares equal to null, and its routines must die, not go unhosted.
+        if (host is not null && (host.DestroyRequested || !host.SceneObject.ActiveInHierarchy))
         {
             Log.Warning($"Routine couldn't be started because the object '{host.Name}' is inactive or destroyed.");
             var dead = new Routine(this, host, body);
@@ -131,9 +135,9 @@ public sealed class RoutineScheduler
     internal void StopAllOn(HashSet<SceneObject> objects)
     {
         foreach (var r in running)
-            if (r.host != null && objects.Contains(r.host.SceneObject)) r.Finish();
+            if (r.host is not null && objects.Contains(r.host.SceneObject)) r.Finish();
         foreach (var r in endOfFrame)
-            if (r.host != null && objects.Contains(r.host.SceneObject)) r.Finish();
+            if (r.host is not null && objects.Contains(r.host.SceneObject)) r.Finish();
         anyStopped = true;
     }
 
@@ -143,7 +147,7 @@ public sealed class RoutineScheduler
         while (true)
         {
             if (r.IsDone) return;
-            if (r.host != null && r.host.DestroyRequested)
+            if (r.host is not null && r.host.DestroyRequested)
             {
                 r.Finish();
                 return;
@@ -160,12 +164,14 @@ public sealed class RoutineScheduler
             {
                 Log.Exception(ex, $"Routine of {r.host?.GetType().Name ?? "engine"} on '{r.host?.Name}' failed");
                 r.Finish();
+                ResumeWaiters(r);
                 return;
             }
             if (r.IsDone) return; // stopped from inside
             if (!more)
             {
                 r.Finish();
+                ResumeWaiters(r);
                 return;
             }
             switch (current)
@@ -206,12 +212,14 @@ public sealed class RoutineScheduler
                     if (child.IsDone) continue; // finished synchronously: go on at once
                     r.wait = Routine.WaitKind.Routine;
                     r.waitingOn = child;
+                    (child.waiters ??= new List<Routine>()).Add(r);
                     return;
                 }
                 case Routine other:
                     if (other.IsDone) continue;
                     r.wait = Routine.WaitKind.Routine;
                     r.waitingOn = other;
+                    (other.waiters ??= new List<Routine>()).Add(r);
                     return;
                 case AsyncOperation op:
                     if (op.IsDone) continue;
@@ -223,6 +231,23 @@ public sealed class RoutineScheduler
                     r.wait = Routine.WaitKind.Frame;
                     return;
             }
+        }
+    }
+
+    /// <summary>
+    /// A routine that ended while stepping lets the routines waiting for it go on in the same pass, as a call
+    /// returning to its caller would; polling them instead would cost a frame per level of nesting.
+    /// </summary>
+    private void ResumeWaiters(Routine ended)
+    {
+        var waiters = ended.waiters;
+        if (waiters == null) return;
+        ended.waiters = null;
+        foreach (var w in waiters)
+        {
+            if (w.IsDone || w.wait != Routine.WaitKind.Routine || !ReferenceEquals(w.waitingOn, ended)) continue;
+            w.waitingOn = null;
+            Advance(w);
         }
     }
 
@@ -265,7 +290,7 @@ public sealed class RoutineScheduler
 
     private static bool HostRuns(Routine r)
     {
-        if (r.host == null) return true;
+        if (r.host is null) return true;
         if (r.host.DestroyRequested) return false;
         return true;
     }
@@ -376,6 +401,12 @@ public sealed class TimerScheduler
             if (ReferenceEquals(t.Owner, owner) && (name == null || t.Name == name)) t.Dead = true;
     }
 
+    internal void CancelAction(Behaviour owner, Action action)
+    {
+        foreach (var t in timers)
+            if (ReferenceEquals(t.Owner, owner) && t.Name == null && t.Action.Equals(action)) t.Dead = true;
+    }
+
     internal bool IsInvoking(Behaviour owner, string? name)
     {
         foreach (var t in timers)
@@ -392,7 +423,7 @@ public sealed class TimerScheduler
         {
             var t = timers[i];
             if (t.Dead) continue;
-            if (t.Owner != null && t.Owner.DestroyRequested)
+            if (t.Owner is not null && t.Owner.DestroyRequested)
             {
                 t.Dead = true;
                 continue;

@@ -296,7 +296,18 @@ public sealed class SceneManager
     private void DoUnload(Scene scene)
     {
         if (!scene.IsLoaded) return;
-        foreach (var root in scene.roots.ToArray()) engine.DestroyObjectNow(root);
+        // Destroy callbacks may make new objects in this scene; they go with it, or they would be left alive in
+        // no loaded scene. A few rounds at most: what still appears after that is destroyed at the end of the frame.
+        for (int round = 0; scene.roots.Count > 0; round++)
+        {
+            if (round == 8)
+            {
+                Log.Error($"Unloading scene {scene.Name}: its objects keep making new ones while being destroyed.");
+                foreach (var root in scene.roots) EngineObject.Destroy(root);
+                break;
+            }
+            foreach (var root in scene.roots.ToArray()) engine.DestroyObjectNow(root);
+        }
         scene.roots.Clear();
         scene.IsLoaded = false;
         loaded.Remove(scene);

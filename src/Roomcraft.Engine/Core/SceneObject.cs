@@ -198,6 +198,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>Self, then the children depth-first in sibling order.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
+        if (!includeInactive && !SearchableWhenActiveOnly) return null;
         return FindInChildren(this, includeInactive);
 
         static T? FindInChildren(SceneObject o, bool inactive)
@@ -225,19 +226,24 @@ public sealed class SceneObject : EngineObject
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         results.Clear();
-        Collect(this, results, includeInactive, true);
+        if (!includeInactive && !SearchableWhenActiveOnly) return;
+        Collect(this, results, includeInactive);
 
-        static void Collect(SceneObject o, List<T> results, bool inactive, bool isRoot)
+        static void Collect(SceneObject o, List<T> results, bool inactive)
         {
-            // The object asked is searched even when it is itself inactive and inactive ones were not asked for,
-            // like the conventional engines do only when it is active; keep that: skip inactive unless asked.
             if (!inactive && !o.activeSelf) return;
             foreach (var c in o.components)
                 if (c is T t && !c.DestroyRequested) results.Add(t);
             var children = o.Transform.children;
-            for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, results, inactive, false);
+            for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, results, inactive);
         }
     }
+
+    /// <summary>
+    /// Whether a search of the active part starts here: the object must be active in the hierarchy, not only by its
+    /// own flag (below it, the own flags decide). A template is searched by its own flags.
+    /// </summary>
+    private bool SearchableWhenActiveOnly => dormant ? activeSelf : ActiveInHierarchy;
 
     // ---- messages by name are in MessageDispatch (engine services) ------------------------------------------
 

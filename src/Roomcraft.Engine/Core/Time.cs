@@ -50,8 +50,9 @@ public static class Time
     {
         get
         {
+            // The time scale already sets how many fixed steps run; each one is a whole fixed step of game time.
             var s = State;
-            return s.InFixedStep ? s.FixedDeltaTime * s.TimeScale : s.DeltaTime;
+            return s.InFixedStep ? s.FixedDeltaTime : s.DeltaTime;
         }
     }
 

@@ -6,6 +6,8 @@ namespace Roomcraft.Engine;
 /// Position (z is depth: smaller is nearer the viewer), rotation and scale of a scene object, relative to its
 /// parent, with the world values derived and cached. Matrices use the row-vector convention of System.Numerics:
 /// world = scale * rotation * translation * parentWorld.
+/// The hierarchy links are tested by reference: a destroyed parent compares equal to null, yet its subtree keeps
+/// its world values until the end of the frame.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -78,13 +80,13 @@ public sealed class Transform : Component
     {
         get
         {
-            if (parent == null) return localPosition;
+            if (parent is null) return localPosition;
             EnsureWorld();
             return localToWorld.Translation;
         }
         set
         {
-            localPosition = parent == null ? value : parent.InverseTransformPoint(value);
+            localPosition = parent is null ? value : parent.InverseTransformPoint(value);
             MarkDirty();
         }
     }
@@ -93,13 +95,13 @@ public sealed class Transform : Component
     {
         get
         {
-            if (parent == null) return localRotation;
+            if (parent is null) return localRotation;
             EnsureWorld();
             return worldRotation;
         }
         set
         {
-            localRotation = parent == null ? Normalise(value) : Normalise(Quaternion.Inverse(parent.Rotation) * value);
+            localRotation = parent is null ? Normalise(value) : Normalise(Quaternion.Inverse(parent.Rotation) * value);
             MarkDirty();
         }
     }
@@ -115,7 +117,7 @@ public sealed class Transform : Component
     {
         get
         {
-            if (parent == null) return localScale;
+            if (parent is null) return localScale;
             EnsureWorld();
             return lossyScale;
         }
@@ -123,7 +125,7 @@ public sealed class Transform : Component
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        if (parent == null)
+        if (parent is null)
         {
             localPosition = position;
             localRotation = Normalise(rotation);
@@ -212,7 +214,7 @@ public sealed class Transform : Component
         get
         {
             var t = this;
-            while (t.parent != null) t = t.parent;
+            while (t.parent is not null) t = t.parent;
             return t;
         }
     }
@@ -226,7 +228,7 @@ public sealed class Transform : Component
     public bool IsChildOf(Transform? other)
     {
         if (other is null) return false;
-        for (var t = this; t != null; t = t.parent)
+        for (var t = this; t is not null; t = t.parent)
             if (ReferenceEquals(t, other)) return true;
         return false;
     }
@@ -237,14 +239,19 @@ public sealed class Transform : Component
     /// </summary>
     public void SetParent(Transform? newParent, bool keepWorld = true)
     {
-        if (ReferenceEquals(newParent, parent) && newParent != null) return;
-        if (newParent != null && newParent.IsChildOf(this))
+        if (ReferenceEquals(newParent, parent) && newParent is not null) return;
+        if (newParent is not null && newParent.DestroyRequested)
+        {
+            Log.Error($"Cannot move {SceneObject.Name} under {newParent.SceneObject.Name}: it was destroyed.");
+            return;
+        }
+        if (newParent is not null && newParent.IsChildOf(this))
         {
             Log.Error($"Cannot make {newParent.SceneObject.Name} the parent of its own ancestor {SceneObject.Name}.");
             return;
         }
         var so = SceneObject;
-        if (newParent != null && newParent.SceneObject.dormant != so.dormant)
+        if (newParent is not null && newParent.SceneObject.dormant != so.dormant)
             throw new InvalidOperationException("Template objects and live objects cannot be parented to each other.");
 
         Matrix4x4 world = default;
@@ -257,10 +264,10 @@ public sealed class Transform : Component
 
         bool wasActive = so.ActiveInHierarchy;
         var oldScene = Root.SceneObject.scene;
-        bool wasRoot = parent == null;
-        if (parent == null)
+        bool wasRoot = parent is null;
+        if (parent is null)
         {
-            if (newParent == null) return; // already a root
+            if (newParent is null) return; // already a root
             oldScene?.RemoveRoot(so);
         }
         else
@@ -269,7 +276,7 @@ public sealed class Transform : Component
         }
 
         parent = newParent;
-        if (newParent != null)
+        if (newParent is not null)
         {
             newParent.children.Add(this);
         }
@@ -292,13 +299,13 @@ public sealed class Transform : Component
 
     public int GetSiblingIndex()
     {
-        if (parent != null) return parent.children.IndexOf(this);
+        if (parent is not null) return parent.children.IndexOf(this);
         return SceneObject.scene?.IndexOfRoot(SceneObject) ?? 0;
     }
 
     public void SetSiblingIndex(int index)
     {
-        if (parent != null)
+        if (parent is not null)
         {
             var list = parent.children;
             list.Remove(this);
@@ -321,7 +328,7 @@ public sealed class Transform : Component
         if (string.IsNullOrEmpty(nameOrPath)) return null;
         var t = this;
         int start = 0;
-        while (t != null && start <= nameOrPath.Length)
+        while (t is not null && start <= nameOrPath.Length)
         {
             int slash = nameOrPath.IndexOf('/', start);
             var part = slash < 0 ? nameOrPath.AsSpan(start) : nameOrPath.AsSpan(start, slash - start);
@@ -357,7 +364,7 @@ public sealed class Transform : Component
     public string GetPath(Transform? ancestor = null)
     {
         var parts = new List<string>();
-        for (var t = this; t != null && !ReferenceEquals(t, ancestor); t = t.parent) parts.Add(t.SceneObject.Name);
+        for (var t = this; t is not null && !ReferenceEquals(t, ancestor); t = t.parent) parts.Add(t.SceneObject.Name);
         parts.Reverse();
         return string.Join('/', parts);
     }
@@ -398,7 +405,7 @@ public sealed class Transform : Component
     {
         if (!worldDirty) return;
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-        if (parent == null)
+        if (parent is null)
         {
             localToWorld = local;
             worldRotation = localRotation;
@@ -415,12 +422,19 @@ public sealed class Transform : Component
         inverseDirty = true;
     }
 
+    /// <summary>Gives this transform the world pose <paramref name="world"/> under its current parent.</summary>
+    internal void SetWorldPose(in Matrix4x4 world, Vector3 lossyScale)
+    {
+        ApplyWorldMatrix(world, lossyScale);
+        MarkDirty();
+    }
+
     /// <summary>Sets the local values so that the world matrix becomes <paramref name="world"/> under the current parent.</summary>
     private void ApplyWorldMatrix(Matrix4x4 world, Vector3 oldLossy)
     {
         Matrix4x4 local = world;
         Vector3 parentLossy = Vector3.One;
-        if (parent != null)
+        if (parent is not null)
         {
             local = world * parent.WorldToLocalMatrix;
             parentLossy = parent.LossyScale;
