@@ -171,7 +171,7 @@ internal sealed class Documents
         {
             var a = index.Find(pack, reference);
             if (a == null) return AssetLookup.Missing($"no asset at '{reference}'");
-            if (!Fits(a, type)) return AssetLookup.Missing($"'{reference}' is a {Describe(a)}, which does not fit a {type.Name} field");
+            if (!Fits(a, type)) return AssetLookup.Missing($"'{reference}' is {Describe(a)}, which does not fit a {type.Name} field");
             return new AssetLookup(null, a.Guid, null);
         }
 
@@ -188,6 +188,11 @@ internal sealed class Documents
             _ => false,
         };
 
-        private static string Describe(SourceAsset a) => a.Kind == AssetKinds.Data && a.DataType != null ? $"data asset of type {a.DataType.Name}" : a.Kind;
+        private static string Describe(SourceAsset a) => a.Kind switch
+        {
+            AssetKinds.Data => $"a data asset of type {a.DataType?.Name ?? "?"}",
+            AssetKinds.Audio => "a sound",
+            _ => "a " + a.Kind,
+        };
     }
 }

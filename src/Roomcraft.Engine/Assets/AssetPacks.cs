@@ -26,7 +26,7 @@ public sealed class AssetPacks : EngineService, IAssetResolver
             Log.Warning($"No asset packs: folder '{folder}' does not exist.");
             return result;
         }
-        foreach (var file in Directory.GetFiles(folder, "*" + AssetPack.FileExtension).Order(StringComparer.Ordinal))
+        foreach (var file in Directory.GetFiles(folder, "*" + AssetPack.FileExtension).OrderBy(Path.GetFileNameWithoutExtension, StringComparer.Ordinal))
         {
             var pack = OpenFile(file);
             if (pack != null) result.Add(pack);
