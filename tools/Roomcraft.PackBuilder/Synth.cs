@@ -4,7 +4,8 @@ namespace Roomcraft.PackBuilder;
 
 /// <summary>
 /// Sound effects from small recipes: layered voices (sine, square, triangle, saw, noise), each with an ADSR
-/// envelope and an optional pitch sweep, mixed, given an optional echo and written as 44.1 kHz 16-bit mono.
+/// envelope and an optional pitch sweep, mixed, given an optional echo, normalised to a peak of "gain" and
+/// written as 44.1 kHz 16-bit mono.
 /// <code>
 /// { "duration": 0.5, "gain": 0.8, "echo": { "delay": 0.12, "feedback": 0.35 },
 ///   "voices": [ { "wave": "sine", "frequency": 660, "to": 220, "start": 0, "length": 0.3,
@@ -81,7 +82,8 @@ internal static class Synth
             : voices.Max(v => Get(v, "start", 0) + Length(v) + Get(v, "release", 0.05f));
         var echo = doc["echo"];
         float echoDelay = Get(echo, "delay", 0), feedback = Get(echo, "feedback", 0.3f), mix = Get(echo, "mix", 0.35f);
-        float tail = echoDelay > 0 ? echoDelay * 6 : 0;
+        // The echo rings until its repeats fall below 1 %.
+        float tail = echoDelay > 0 ? echoDelay * MathF.Ceiling(MathF.Log(0.01f) / MathF.Log(Math.Clamp(feedback, 0.01f, 0.95f))) : 0;
         int n = (int)MathF.Ceiling((duration + tail) * Rate);
         var mixBuf = new float[n];
         uint seed = (uint)(doc.HasKey("seed") ? doc["seed"].AsInt : 12345);
@@ -94,11 +96,11 @@ internal static class Synth
             for (int i = d; i < n; i++) wet[i] = (mixBuf[i - d] + wet[i - d]) * feedback;
             for (int i = 0; i < n; i++) mixBuf[i] += wet[i] * mix / Math.Max(feedback, 0.01f);
         }
-        float gain = Get(doc, "gain", 0.8f);
+        // The mix is normalised, then "gain" is its peak level: layering voices never clips.
+        float gain = Math.Min(Get(doc, "gain", 0.8f), 0.98f);
         float peak = 0;
         foreach (var s in mixBuf) peak = Math.Max(peak, MathF.Abs(s));
-        // Loud recipes are brought down to just under full scale rather than clipped.
-        float scale = peak * gain > 0.98f ? 0.98f / peak : gain;
+        float scale = peak > 0 ? gain / peak : 0;
         for (int i = 0; i < n; i++) mixBuf[i] *= scale;
         // A few milliseconds of fade at the end avoid a click when the buffer stops.
         int fade = Math.Min(n, Rate / 200);
