@@ -2,7 +2,12 @@ using System.Numerics;
 
 namespace Roomcraft.Engine;
 
-/// <summary>One glyph of a baked font: where it is in the atlas and how it sits on the line, in baked pixels.</summary>
+/// <summary>
+/// One glyph of a baked font, in baked pixels: <see cref="AtlasRect"/> is its box in the atlas with the origin at
+/// the atlas's top-left corner (rows counted down, like <see cref="Texture2D.RawPixels"/>); <see cref="Offset"/>
+/// goes from the pen position on the baseline to the box's top-left corner (x right, y down); <see cref="Advance"/>
+/// moves the pen to the next glyph.
+/// </summary>
 public readonly record struct Glyph(int Codepoint, Rect AtlasRect, Vector2 Offset, float Advance);
 
 /// <summary>
@@ -28,6 +33,9 @@ public sealed class Font : EngineObject
     }
 
     public string FamilyName { get; }
+
+    /// <summary>The TTF file the atlas was baked from (shipped alongside it; the engine itself never reads it).</summary>
+    public byte[]? FontFile { get; init; }
 
     public float BakedSize { get; }
 
