@@ -155,18 +155,9 @@ public sealed class AssetPacks : EngineService, IAssetResolver
             Log.Error($"Scene '{name}' is in the build list but no open pack holds it.");
             return;
         }
-        foreach (var root in pack.ReadSceneRoots(pack.FindScene(name)!))
-        {
-            var live = Instantiate(root);
-            // A scene's objects keep their authored names; the copy suffix is for instances of templates.
-            live.Name = root.Name;
-            DestroyImmediate(root);
-        }
+        // The roots are read fresh for this load, so they come to life as they are (authored names, no copy).
+        foreach (var root in pack.ReadSceneRoots(pack.FindScene(name)!)) Instantiator.BringToLife(root);
     }
-
-    private static SceneObject Instantiate(SceneObject root) => EngineObject.Instantiate(root);
-
-    private static void DestroyImmediate(SceneObject root) => EngineObject.DestroyImmediate(root);
 
     // ---- releasing ----------------------------------------------------------------------------------------
 

@@ -26,6 +26,21 @@ public static class Instantiator
         return result;
     }
 
+    /// <summary>
+    /// Brings a freshly built dormant tree (one nobody else holds, such as a scene root just read from a document)
+    /// to life as it is, without copying or renaming it: it joins the scene that receives new objects.
+    /// </summary>
+    public static SceneObject BringToLife(SceneObject dormantRoot)
+    {
+        ArgumentNullException.ThrowIfNull(dormantRoot);
+        if (!dormantRoot.IsDormant) throw new ArgumentException("The tree is live already.", nameof(dormantRoot));
+        if (dormantRoot.Transform.Parent is not null) throw new ArgumentException("Only a root can be brought to life.", nameof(dormantRoot));
+        MakeLive(dormantRoot);
+        GameEngine.Current.Scenes.SceneForNewObjects.AddRoot(dormantRoot);
+        Finish(dormantRoot);
+        return dormantRoot;
+    }
+
     /// <summary>A dormant copy (for templates made from live objects or from other templates).</summary>
     public static SceneObject CopyDormant(SceneObject original)
     {
