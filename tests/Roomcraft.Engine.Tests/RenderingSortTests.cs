@@ -96,6 +96,21 @@ public sealed class RenderingSortTests
             "f d c b a e"
         },
         {
+            "three levels of groups nest",
+            () =>
+            {
+                var outer = AddGroup("Outer");
+                var middle = AddGroup("Middle", order: 1, parent: outer.Transform);
+                var inner = AddGroup("Inner", order: -5, parent: middle.Transform);
+                AddSprite("x", order: 9, parent: inner.Transform);
+                AddSprite("y", order: -9, parent: inner.Transform);
+                AddSprite("m", order: 0, parent: middle.Transform);
+                AddSprite("o", order: 2, parent: outer.Transform);
+                AddSprite("n", order: 0, parent: outer.Transform);
+            },
+            "n y x m o"
+        },
+        {
             "tied groups keep the groups' creation order, whatever their members'",
             () =>
             {
@@ -143,6 +158,28 @@ public sealed class RenderingSortTests
         host.Step();
         var pass = Assert.Single(host.Frame.Passes);
         Assert.True(expected == Order(pass), $"{because}: expected '{expected}', drew '{Order(pass)}'.");
+    }
+
+    [Fact]
+    public void A_large_scene_with_many_ties_sorts_by_the_same_rules()
+    {
+        SortingLayers.Define("Default", "Back", "Front");
+        using var host = new HeadlessHost();
+        AddCamera();
+        var random = new Random(7);
+        string[] layers = ["Default", "Back", "Front"];
+        var all = new List<SpriteRenderer>();
+        for (int i = 0; i < 3000; i++)
+            all.Add(AddSprite($"s{i}", layers[random.Next(3)], random.Next(-2, 3), random.Next(0, 4) * 0.5f));
+        host.Step();
+
+        var expected = all
+            .OrderBy(r => Array.IndexOf(layers, r.SortingLayerName))
+            .ThenBy(r => r.SortingOrder)
+            .ThenByDescending(r => r.Transform.Position.Z)
+            .ThenBy(r => r.InstanceId)
+            .Select(r => r.Name);
+        Assert.Equal(string.Join(" ", expected), Order(host.Frame.Passes[0]));
     }
 
     [Fact]

@@ -181,7 +181,7 @@ public sealed class RenderWorld : EngineService
         Array.Clear(chain);
 
         var span = entries.AsSpan(0, n);
-        span.Sort(new EntryComparer(pathPool));
+        EntrySort.Sort(span, new EntryComparer(pathPool));
         for (int i = 0; i < n; i++)
         {
             var r = renderers[span[i].Renderer];
@@ -293,9 +293,9 @@ public sealed class RenderWorld : EngineService
         public int Renderer;
     }
 
-    private readonly struct EntryComparer(UnitKey[] pool) : IComparer<Entry>
+    private readonly struct EntryComparer(UnitKey[] pool)
     {
-        public int Compare(Entry a, Entry b)
+        public int Compare(in Entry a, in Entry b)
         {
             int c = UnitKey.Compare(a.Top, b.Top);
             if (c != 0) return c;
@@ -308,5 +308,110 @@ public sealed class RenderWorld : EngineService
             }
             return a.PathLength.CompareTo(b.PathLength);
         }
+    }
+
+    /// <summary>
+    /// Introspective sort of the frame's entries. The framework's span sort boxes a struct comparer and makes a
+    /// delegate on every call; this one allocates nothing.
+    /// </summary>
+    private static class EntrySort
+    {
+        private const int InsertionLimit = 16;
+
+        public static void Sort(Span<Entry> items, EntryComparer comparer)
+        {
+            if (items.Length < 2) return;
+            int depthLimit = 2 * (BitOperations.Log2((uint)items.Length) + 1);
+            IntroSort(items, depthLimit, comparer);
+        }
+
+        private static void IntroSort(Span<Entry> items, int depthLimit, EntryComparer c)
+        {
+            while (items.Length > InsertionLimit)
+            {
+                if (depthLimit-- == 0)
+                {
+                    HeapSort(items, c);
+                    return;
+                }
+                int p = Partition(items, c);
+                // Recurse into the smaller side, loop on the larger: stack depth stays logarithmic.
+                if (p < items.Length - p)
+                {
+                    IntroSort(items[..p], depthLimit, c);
+                    items = items[(p + 1)..];
+                }
+                else
+                {
+                    IntroSort(items[(p + 1)..], depthLimit, c);
+                    items = items[..p];
+                }
+            }
+            InsertionSort(items, c);
+        }
+
+        private static int Partition(Span<Entry> a, EntryComparer c)
+        {
+            int hi = a.Length - 1, mid = hi >> 1;
+            // Median of three to the middle, then used as the pivot from the end.
+            if (c.Compare(a[mid], a[0]) < 0) Swap(a, 0, mid);
+            if (c.Compare(a[hi], a[0]) < 0) Swap(a, 0, hi);
+            if (c.Compare(a[hi], a[mid]) < 0) Swap(a, mid, hi);
+            Swap(a, mid, hi - 1);
+            var pivot = a[hi - 1];
+            int left = 0, right = hi - 1;
+            while (left < right)
+            {
+                while (c.Compare(a[++left], pivot) < 0) { }
+                while (c.Compare(pivot, a[--right]) < 0) { }
+                if (left >= right) break;
+                Swap(a, left, right);
+            }
+            if (left != hi - 1) Swap(a, left, hi - 1);
+            return left;
+        }
+
+        private static void InsertionSort(Span<Entry> a, EntryComparer c)
+        {
+            for (int i = 1; i < a.Length; i++)
+            {
+                var x = a[i];
+                int j = i - 1;
+                while (j >= 0 && c.Compare(x, a[j]) < 0)
+                {
+                    a[j + 1] = a[j];
+                    j--;
+                }
+                a[j + 1] = x;
+            }
+        }
+
+        private static void HeapSort(Span<Entry> a, EntryComparer c)
+        {
+            int n = a.Length;
+            for (int i = n / 2 - 1; i >= 0; i--) SiftDown(a, i, n, c);
+            for (int end = n - 1; end > 0; end--)
+            {
+                Swap(a, 0, end);
+                SiftDown(a, 0, end, c);
+            }
+        }
+
+        private static void SiftDown(Span<Entry> a, int i, int n, EntryComparer c)
+        {
+            var x = a[i];
+            while (true)
+            {
+                int child = 2 * i + 1;
+                if (child >= n) break;
+                if (child + 1 < n && c.Compare(a[child], a[child + 1]) < 0) child++;
+                if (c.Compare(x, a[child]) >= 0) break;
+                a[i] = a[child];
+                i = child;
+            }
+            a[i] = x;
+        }
+
+        private static void Swap(Span<Entry> a, int i, int j) => (a[i], a[j]) = (a[j], a[i]);
     }
 }
