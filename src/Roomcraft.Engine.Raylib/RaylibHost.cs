@@ -108,14 +108,16 @@ public sealed class RaylibHost : IDisposable
         return true;
     }
 
-    /// <summary>Runs until the window closes or the game quits, or for <paramref name="maxFrames"/> frames.</summary>
-    public void Run(int? maxFrames = null, string? screenshotPath = null)
+    /// <summary>
+    /// Runs until the window closes or the game quits, or for <paramref name="maxFrames"/> frames; the window stays
+    /// open afterwards, so that <see cref="SaveScreenshot"/> still reads the last picture.
+    /// </summary>
+    public void Run(int? maxFrames = null)
     {
         while (RunFrame())
         {
             if (maxFrames is { } max && FrameCount >= max)
             {
-                if (screenshotPath != null) SaveScreenshot(screenshotPath);
                 Shutdown();
                 break;
             }
