@@ -1,1 +1,50 @@
-Console.WriteLine("Roomcraft");
+using Roomcraft.Engine;
+using Roomcraft.Engine.Raylib;
+
+namespace Roomcraft.App;
+
+public static class Program
+{
+    /// <summary>The game assembly, searched for its <see cref="IGameBoot"/>.</summary>
+    private const string GameAssemblyName = "Roomcraft";
+
+    public static int Main(string[] args)
+    {
+        if (args.Any(a => a is "--help" or "-h"))
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        if (!LaunchOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+
+        using var engine = new GameEngine(new EngineOptions { DataFolder = options.DataDir, Headless = false });
+        var size = options.Size ?? (RaylibHostOptions.DefaultWidth, RaylibHostOptions.DefaultHeight);
+        using var host = new RaylibHost(engine, new RaylibHostOptions { Width = size.Width, Height = size.Height, Fullscreen = options.Fullscreen });
+        if (!host.Open())
+        {
+            Console.Error.WriteLine("Roomcraft could not open its window. On Linux without a display, run it under xvfb-run -a.");
+            return 1;
+        }
+
+        var boot = GameBoot.Find(GameAssemblyName);
+        try
+        {
+            if (boot != null) boot.Boot(engine, options);
+            else DemoScene.Build();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "Starting the game failed");
+            return 1;
+        }
+
+        host.Run(options.FramesToRun);
+        if (options.Screenshot != null && !host.SaveScreenshot(options.Screenshot)) return 1;
+        return 0;
+    }
+}

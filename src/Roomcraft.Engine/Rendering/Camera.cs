@@ -132,6 +132,17 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>This camera's world-to-target mapping (what its pass is drawn with).</summary>
+    public CameraProjection Projection
+    {
+        get
+        {
+            var p = Transform.Position;
+            var o = ViewOrigin;
+            return new CameraProjection(new Vector2(p.X, p.Y), PixelsPerUnit, new Vector2(o.X + PixelWidth * 0.5f, o.Y + PixelHeight * 0.5f));
+        }
+    }
+
     private Vector2 ViewOrigin => new((TargetTexture?.Width ?? Screen.LogicalWidth) * viewportRect.X, (TargetTexture?.Height ?? Screen.LogicalHeight) * viewportRect.Y);
 
     public Vector3 WorldToScreenPoint(Vector3 world)
@@ -203,7 +214,12 @@ public sealed class Camera : Behaviour
     /// <summary>Every enabled camera, in drawing order.</summary>
     public static IReadOnlyList<Camera> AllCameras => GameEngine.Current.Service<CameraRegistry>().Sorted();
 
-    protected internal override void OnEnable() => Engine.Service<CameraRegistry>().Add(this);
+    protected internal override void OnEnable()
+    {
+        Engine.Service<CameraRegistry>().Add(this);
+        // Cameras draw even when no renderer exists yet (the clear colour).
+        Engine.Service<RenderWorld>();
+    }
 
     protected internal override void OnDisable() => Engine.Service<CameraRegistry>().Remove(this);
 

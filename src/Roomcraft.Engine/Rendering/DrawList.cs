@@ -46,6 +46,9 @@ public sealed class DrawPass
     public int TargetWidth = Screen.LogicalWidth;
     public int TargetHeight = Screen.LogicalHeight;
 
+    /// <summary>The part of the target the pass clears and draws into, in target pixels (origin bottom-left).</summary>
+    public Rect Viewport = new(0, 0, Screen.LogicalWidth, Screen.LogicalHeight);
+
     public void Reset()
     {
         Items.Clear();
@@ -56,6 +59,7 @@ public sealed class DrawPass
         Background = default;
         TargetWidth = Screen.LogicalWidth;
         TargetHeight = Screen.LogicalHeight;
+        Viewport = new Rect(0, 0, Screen.LogicalWidth, Screen.LogicalHeight);
     }
 }
 

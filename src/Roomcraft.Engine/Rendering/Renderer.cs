@@ -7,6 +7,10 @@ public static class SortingLayers
 {
     private static readonly object Gate = new();
     private static readonly List<string> Names = new() { "Default" };
+    private static int version = 1;
+
+    /// <summary>Changes whenever the list changes, so that cached ranks can be refreshed.</summary>
+    internal static int Version => Volatile.Read(ref version);
 
     /// <summary>Replaces the list (the game sets its own at start-up). "Default" is kept first when missing.</summary>
     public static void Define(params string[] names)
@@ -17,6 +21,7 @@ public static class SortingLayers
             foreach (var n in names)
                 if (!string.IsNullOrEmpty(n) && !Names.Contains(n)) Names.Add(n);
             if (!Names.Contains("Default")) Names.Insert(0, "Default");
+            Interlocked.Increment(ref version);
         }
     }
 
@@ -37,6 +42,7 @@ public static class SortingLayers
             int i = Names.IndexOf(name);
             if (i >= 0) return i;
             Names.Add(name);
+            Interlocked.Increment(ref version);
             Log.Warning($"Sorting layer '{name}' is not in the project's list; it is drawn last.");
             return Names.Count - 1;
         }
@@ -55,7 +61,14 @@ public abstract class Renderer : Behaviour
     [SerializeField] private SpriteMaskInteraction maskInteraction;
 
     internal int sortingLayerIndex = -1;
+    private int sortingLayerVersion;
     private MaterialPropertyBlock? propertyBlock;
+
+    // Bookkeeping of the render world: slot in its list and the cached enclosing sorting group.
+    internal int renderSlot = -1;
+    internal RenderWorld? renderWorld;
+    internal SortingGroup? cachedGroup;
+    internal int cachedGroupStamp;
 
     public string SortingLayerName
     {
@@ -68,7 +81,19 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>Rank of the sorting layer in the project list.</summary>
-    public int SortingLayerIndex => sortingLayerIndex >= 0 ? sortingLayerIndex : sortingLayerIndex = SortingLayers.IndexOf(sortingLayerName);
+    public int SortingLayerIndex
+    {
+        get
+        {
+            int v = SortingLayers.Version;
+            if (sortingLayerIndex < 0 || sortingLayerVersion != v)
+            {
+                sortingLayerIndex = SortingLayers.IndexOf(sortingLayerName);
+                sortingLayerVersion = SortingLayers.Version;
+            }
+            return sortingLayerIndex;
+        }
+    }
 
     public int SortingOrder
     {
@@ -142,6 +167,12 @@ public abstract class Renderer : Behaviour
 
     /// <summary>Adds the renderer's quads to a pass; positions come from the camera's world-to-target mapping.</summary>
     internal abstract void Emit(DrawPass pass, in CameraProjection projection);
+
+    /// <summary>Joins the engine's render world. Renderers that override this call the base.</summary>
+    protected internal override void OnEnable() => GameEngine.Current.Service<RenderWorld>().Add(this);
+
+    /// <summary>Leaves the render world. Renderers that override this call the base.</summary>
+    protected internal override void OnDisable() => renderWorld?.Remove(this);
 }
 
 /// <summary>World-to-target mapping of one camera for one pass.</summary>
@@ -161,6 +192,9 @@ public readonly struct CameraProjection
     public Vector2 TargetCentre { get; }
 
     public Vector2 ToTarget(Vector3 world) => new((world.X - CameraPosition.X) * PixelsPerUnit + TargetCentre.X, (world.Y - CameraPosition.Y) * PixelsPerUnit + TargetCentre.Y);
+
+    /// <summary>A target pixel back to the world plane (z 0).</summary>
+    public Vector3 ToWorld(Vector2 target) => new((target.X - TargetCentre.X) / PixelsPerUnit + CameraPosition.X, (target.Y - TargetCentre.Y) / PixelsPerUnit + CameraPosition.Y, 0f);
 }
 
 public enum SpriteDrawMode : byte { Simple, Sliced, Tiled }
@@ -168,6 +202,9 @@ public enum SpriteDrawMode : byte { Simple, Sliced, Tiled }
 /// <summary>Draws a sprite with a tint, flips, sorting and an optional material.</summary>
 public sealed class SpriteRenderer : Renderer
 {
+    // More tiles than this along one axis are stretched instead (a tiny tile over a huge size).
+    private const int MaxTilesPerAxis = 256;
+
     [SerializeField] private Sprite? sprite;
     [SerializeField] private Color color = new(1, 1, 1, 1);
     [SerializeField] private bool flipX;
@@ -187,12 +224,14 @@ public sealed class SpriteRenderer : Renderer
         set => color = value;
     }
 
+    /// <summary>Mirrors the picture about the sprite's pivot, horizontally.</summary>
     public bool FlipX
     {
         get => flipX;
         set => flipX = value;
     }
 
+    /// <summary>Mirrors the picture about the sprite's pivot, vertically.</summary>
     public bool FlipY
     {
         get => flipY;
@@ -214,45 +253,49 @@ public sealed class SpriteRenderer : Renderer
 
     protected override bool HasContent => sprite != null && color.A > 0f;
 
+    /// <summary>The local rectangle drawn, around the pivot (flips mirror it about the pivot).</summary>
+    private Rect LocalRect(Sprite s)
+    {
+        var extent = drawMode == SpriteDrawMode.Simple ? s.WorldSize : size;
+        float x0 = -s.Pivot.X * extent.X, y0 = -s.Pivot.Y * extent.Y;
+        if (flipX) x0 = -(x0 + extent.X);
+        if (flipY) y0 = -(y0 + extent.Y);
+        return new Rect(x0, y0, extent.X, extent.Y);
+    }
+
     public override Bounds Bounds
     {
         get
         {
             if (sprite == null) return new Bounds(Transform.Position, Vector3.Zero);
-            var local = sprite.Bounds;
+            var r = LocalRect(sprite);
             var m = Transform.LocalToWorldMatrix;
-            var min = local.Min;
-            var max = local.Max;
-            var b = new Bounds(Vector3.Transform(new Vector3(min.X, min.Y, 0), m), Vector3.Zero);
-            b.Encapsulate(Vector3.Transform(new Vector3(min.X, max.Y, 0), m));
-            b.Encapsulate(Vector3.Transform(new Vector3(max.X, max.Y, 0), m));
-            b.Encapsulate(Vector3.Transform(new Vector3(max.X, min.Y, 0), m));
+            var b = new Bounds(Vector3.Transform(new Vector3(r.X, r.Y, 0), m), Vector3.Zero);
+            b.Encapsulate(Vector3.Transform(new Vector3(r.X, r.Y + r.Height, 0), m));
+            b.Encapsulate(Vector3.Transform(new Vector3(r.X + r.Width, r.Y + r.Height, 0), m));
+            b.Encapsulate(Vector3.Transform(new Vector3(r.X + r.Width, r.Y, 0), m));
             return b;
         }
+    }
+
+    /// <summary>One stretch of an axis: local positions and the texture pixels (from the texture's left or bottom) shown there.</summary>
+    private struct Segment
+    {
+        public float P0, P1, T0, T1;
     }
 
     internal override void Emit(DrawPass pass, in CameraProjection projection)
     {
         var s = sprite!;
         var m = Transform.LocalToWorldMatrix;
-        var size = s.WorldSize;
-        float x0 = -s.Pivot.X * size.X, y0 = -s.Pivot.Y * size.Y;
-        float x1 = x0 + size.X, y1 = y0 + size.Y;
-        s.GetUv(out var uvMin, out var uvMax);
-        float u0 = uvMin.X, u1 = uvMax.X, vTop = uvMin.Y, vBottom = uvMax.Y;
-        if (flipX) (u0, u1) = (u1, u0);
-        if (flipY) (vTop, vBottom) = (vBottom, vTop);
+        // The local plane maps affinely to target pixels: origin plus x and y axes.
+        float ppu = projection.PixelsPerUnit;
+        var origin = projection.ToTarget(m.Translation);
+        var ax = new Vector2(m.M11, m.M12) * ppu;
+        var ay = new Vector2(m.M21, m.M22) * ppu;
         var item = new DrawItem
         {
             Texture = s.Texture,
-            P0 = projection.ToTarget(Vector3.Transform(new Vector3(x0, y0, 0), m)),
-            P1 = projection.ToTarget(Vector3.Transform(new Vector3(x0, y1, 0), m)),
-            P2 = projection.ToTarget(Vector3.Transform(new Vector3(x1, y1, 0), m)),
-            P3 = projection.ToTarget(Vector3.Transform(new Vector3(x1, y0, 0), m)),
-            Uv0 = new Vector2(u0, vBottom),
-            Uv1 = new Vector2(u0, vTop),
-            Uv2 = new Vector2(u1, vTop),
-            Uv3 = new Vector2(u1, vBottom),
             Color = color,
             Material = SharedMaterial,
             Properties = HasPropertyBlock ? PropertyBlock : null,
@@ -260,17 +303,128 @@ public sealed class SpriteRenderer : Renderer
             MaskInteraction = (byte)MaskInteraction,
             Source = this,
         };
+
+        if (drawMode == SpriteDrawMode.Simple)
+        {
+            var size = s.WorldSize;
+            float x0 = -s.Pivot.X * size.X, y0 = -s.Pivot.Y * size.Y;
+            s.GetUv(out var uvMin, out var uvMax);
+            float u0 = uvMin.X, u1 = uvMax.X, vTop = uvMin.Y, vBottom = uvMax.Y;
+            float x1 = x0 + size.X, y1 = y0 + size.Y;
+            // A flip mirrors the corners about the pivot; each corner keeps its texture coordinate.
+            if (flipX) (x0, x1, u0, u1) = (-x1, -x0, u1, u0);
+            if (flipY) (y0, y1, vBottom, vTop) = (-y1, -y0, vTop, vBottom);
+            AddQuad(pass, ref item, origin, ax, ay, x0, y0, x1, y1, u0, vBottom, u1, vTop);
+            return;
+        }
+
+        Span<Segment> xs = stackalloc Segment[MaxTilesPerAxis + 2];
+        Span<Segment> ys = stackalloc Segment[MaxTilesPerAxis + 2];
+        var border = s.Border; // left, bottom, right, top
+        var rect = s.Rect;
+        bool tiled = drawMode == SpriteDrawMode.Tiled;
+        int nx = BuildAxis(xs, size.X, s.Pivot.X, rect.X, rect.X + rect.Width, border.X, border.Z, s.PixelsPerUnit, tiled, flipX);
+        int ny = BuildAxis(ys, size.Y, s.Pivot.Y, rect.Y, rect.Y + rect.Height, border.Y, border.W, s.PixelsPerUnit, tiled, flipY);
+        float tw = s.Texture.Width, th = s.Texture.Height;
+        for (int j = 0; j < ny; j++)
+        {
+            var y = ys[j];
+            float vBottom = 1f - y.T0 / th, vTop = 1f - y.T1 / th;
+            for (int i = 0; i < nx; i++)
+            {
+                var x = xs[i];
+                AddQuad(pass, ref item, origin, ax, ay, x.P0, y.P0, x.P1, y.P1, x.T0 / tw, vBottom, x.T1 / tw, vTop);
+            }
+        }
+    }
+
+    private static void AddQuad(DrawPass pass, ref DrawItem item, Vector2 origin, Vector2 ax, Vector2 ay,
+        float x0, float y0, float x1, float y1, float u0, float vBottom, float u1, float vTop)
+    {
+        item.P0 = origin + ax * x0 + ay * y0;
+        item.P1 = origin + ax * x0 + ay * y1;
+        item.P2 = origin + ax * x1 + ay * y1;
+        item.P3 = origin + ax * x1 + ay * y0;
+        item.Uv0 = new Vector2(u0, vBottom);
+        item.Uv1 = new Vector2(u0, vTop);
+        item.Uv2 = new Vector2(u1, vTop);
+        item.Uv3 = new Vector2(u1, vBottom);
         pass.Items.Add(item);
+    }
+
+    /// <summary>
+    /// Splits one axis of a sliced or tiled sprite into stretches: the two borders keep their size (shrunk together
+    /// when the length is too short for them) and the centre is stretched (sliced) or repeated and cut (tiled).
+    /// </summary>
+    private static int BuildAxis(Span<Segment> into, float length, float pivot, float px0, float px1, float borderLow, float borderHigh,
+        float ppu, bool tiled, bool flip)
+    {
+        float start = -pivot * length;
+        float low = Math.Max(0f, borderLow) / ppu, high = Math.Max(0f, borderHigh) / ppu;
+        if (low + high > length && low + high > 0f)
+        {
+            float k = length / (low + high);
+            low *= k;
+            high *= k;
+        }
+        int n = 0;
+        float cLow = px0 + Math.Max(0f, borderLow), cHigh = px1 - Math.Max(0f, borderHigh);
+        if (low > 0f) into[n++] = new Segment { P0 = start, P1 = start + low, T0 = px0, T1 = cLow };
+        float centreStart = start + low, centreLength = length - low - high;
+        if (centreLength > 0f)
+        {
+            float tile = (cHigh - cLow) / ppu;
+            if (!tiled || tile <= 0f)
+            {
+                into[n++] = new Segment { P0 = centreStart, P1 = centreStart + centreLength, T0 = cLow, T1 = cHigh };
+            }
+            else
+            {
+                int count = (int)MathF.Ceiling(centreLength / tile - 1e-4f);
+                if (count > MaxTilesPerAxis)
+                {
+                    count = MaxTilesPerAxis;
+                    tile = centreLength / count;
+                }
+                for (int i = 0; i < count; i++)
+                {
+                    float p0 = centreStart + i * tile;
+                    float p1 = Math.Min(p0 + tile, centreStart + centreLength);
+                    float frac = (p1 - p0) / tile;
+                    into[n++] = new Segment { P0 = p0, P1 = p1, T0 = cLow, T1 = cLow + (cHigh - cLow) * frac };
+                }
+            }
+        }
+        if (high > 0f) into[n++] = new Segment { P0 = start + length - high, P1 = start + length, T0 = cHigh, T1 = px1 };
+        if (flip)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var g = into[i];
+                into[i] = new Segment { P0 = -g.P1, P1 = -g.P0, T0 = g.T1, T1 = g.T0 };
+            }
+        }
+        return n;
     }
 }
 
-/// <summary>Sorts its object's subtree as one unit among the other renderers.</summary>
+/// <summary>
+/// Sorts its object's subtree as one unit among the other renderers, by the group's layer, order and z; inside,
+/// the members (renderers and nested groups) sort among themselves by the same rules.
+/// </summary>
 public sealed class SortingGroup : Behaviour
 {
     [SerializeField] private string sortingLayerName = "Default";
     [SerializeField] private int sortingOrder;
 
     internal int sortingLayerIndex = -1;
+    private int sortingLayerVersion;
+
+    // Render-world bookkeeping: the enclosing group (cached per hierarchy stamp) and this frame's sort key.
+    internal SortingGroup? cachedParentGroup;
+    internal int cachedParentStamp;
+    internal RenderWorld.UnitKey frameKey;
+    internal int frameKeyStamp;
 
     public string SortingLayerName
     {
@@ -282,11 +436,27 @@ public sealed class SortingGroup : Behaviour
         }
     }
 
-    public int SortingLayerIndex => sortingLayerIndex >= 0 ? sortingLayerIndex : sortingLayerIndex = SortingLayers.IndexOf(sortingLayerName);
+    public int SortingLayerIndex
+    {
+        get
+        {
+            int v = SortingLayers.Version;
+            if (sortingLayerIndex < 0 || sortingLayerVersion != v)
+            {
+                sortingLayerIndex = SortingLayers.IndexOf(sortingLayerName);
+                sortingLayerVersion = SortingLayers.Version;
+            }
+            return sortingLayerIndex;
+        }
+    }
 
     public int SortingOrder
     {
         get => sortingOrder;
         set => sortingOrder = value;
     }
+
+    protected internal override void OnEnable() => GameEngine.Current.Service<RenderWorld>().GroupChanged(+1);
+
+    protected internal override void OnDisable() => GameEngine.CurrentOrNull?.TryGetService<RenderWorld>()?.GroupChanged(-1);
 }
