@@ -15,12 +15,13 @@ public static class BehaviourExtensions
         ArgumentNullException.ThrowIfNull(component);
         ArgumentNullException.ThrowIfNull(predicate);
         ArgumentNullException.ThrowIfNull(action);
-        return component.StartRoutine(Body(predicate, action));
+        return component.StartRoutine(Body(component, predicate, action));
 
-        static IEnumerator Body(Func<bool> predicate, Action action)
+        static IEnumerator Body(Behaviour host, Func<bool> predicate, Action action)
         {
-            yield return new WaitUntil(predicate);
-            action();
+            // A destroyed host ends the wait without acting, whatever the scheduler does with its routines.
+            yield return new WaitUntil(() => !EngineObject.Alive(host) || predicate());
+            if (EngineObject.Alive(host)) action();
         }
     }
 }

@@ -40,12 +40,13 @@ public abstract class SingletonComponent<T> : Behaviour where T : SingletonCompo
     public new void Invoke(Action action, float delay)
     {
         ArgumentNullException.ThrowIfNull(action);
-        StartRoutine(After(action, delay));
+        StartRoutine(After(this, action, delay));
     }
 
-    private static IEnumerator After(Action action, float delay)
+    private static IEnumerator After(Behaviour host, Action action, float delay)
     {
         yield return new WaitForSeconds(delay);
-        action();
+        // The action belongs to the live component only, whatever the scheduler does with a destroyed host.
+        if (Alive(host)) action();
     }
 }
