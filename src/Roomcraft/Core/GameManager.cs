@@ -1,0 +1,19 @@
+using Roomcraft.Engine;
+
+namespace Roomcraft.Core;
+
+// The app controller itself (start-up, back history, LoadScene, back button) comes with the scene flow.
+public partial class GameManager : Behaviour
+{
+    /// <summary>The kind of scene being shown; stored by name in the scene configuration record.</summary>
+    public enum SceneType
+    {
+        NONE = 0,
+        GAME_SCENE = 1,
+
+        /// <summary>Defined but never set or recognised: a record naming it reads as NONE.</summary>
+        PRE_SCENE_SELECTION = 2,
+        SCENE_SELECTION = 3,
+        CHARACTER_CREATOR = 4,
+    }
+}
