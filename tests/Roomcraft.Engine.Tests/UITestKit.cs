@@ -170,8 +170,8 @@ public static class UITestFont
             for (int py = 0; py < 8; py++)
                 for (int px = 0; px < 10; px++)
                     atlas.SetPixel(x + px, atlas.Height - 1 - (y + py), Color.White);
-            // Box at the atlas's top-left origin; the offset puts its top edge 8 pixels above the baseline.
-            glyphs.Add(new Glyph(c, new Rect(x, y, 10, 8), new Vector2(0, 8), LetterAdvance));
+            // Box at the atlas's top-left origin; the offset (y down) puts its top edge 8 pixels above the baseline.
+            glyphs.Add(new Glyph(c, new Rect(x, y, 10, 8), new Vector2(0, -8), LetterAdvance));
         }
         atlas.Apply();
         return new Font("Test Sans", BakedSize, 8f, 2f, 0f, atlas, glyphs) { Name = "Test Sans" };

@@ -371,18 +371,25 @@ public class Image : Graphic, ILayoutElement
         }
     }
 
-    /// <summary>The pie slice of the rectangle swept from the origin, as a fan of triangles around its centre.</summary>
+    /// <summary>
+    /// The pie slice swept from the origin, as a fan of triangles around its centre. Angles are measured in a space
+    /// where every quarter of the sweep covers a square (the whole rectangle for 90°, each half for 180°, each
+    /// quadrant for 360°), so a quarter of the amount always reaches a corner of the rectangle.
+    /// </summary>
     private void Radial(UIMesh target, Rect r, Vector2 uvMin, Vector2 uvMax, float amount)
     {
-        RadialSetup(r, out var centre, out float clockwiseStart, out float total);
+        var space = new Rect(0f, 0f, 1f, 1f);
+        if (fillMethod == FillMethod.Radial180)
+            space = (Origin180)fillOrigin is Origin180.Left or Origin180.Right ? new Rect(0f, 0f, 1f, 2f) : new Rect(0f, 0f, 2f, 1f);
+        RadialSetup(space, out var centre, out float clockwiseStart, out float total);
         float sweep = amount * total;
         float dir = fillClockwise ? -1f : 1f;
         // Counter-clockwise runs over the same range from its other end.
         float start = fillClockwise ? clockwiseStart : clockwiseStart - total;
         float end = start + dir * sweep;
 
-        var points = new List<Vector2> { RayToEdge(r, centre, start) };
-        Span<Vector2> corners = stackalloc Vector2[] { new(r.XMin, r.YMin), new(r.XMin, r.YMax), new(r.XMax, r.YMax), new(r.XMax, r.YMin) };
+        var points = new List<Vector2> { RayToEdge(space, centre, start) };
+        Span<Vector2> corners = stackalloc Vector2[] { new(space.XMin, space.YMin), new(space.XMin, space.YMax), new(space.XMax, space.YMax), new(space.XMax, space.YMin) };
         var between = new List<(float Along, Vector2 P)>(4);
         foreach (var c in corners)
         {
@@ -394,12 +401,20 @@ public class Image : Graphic, ILayoutElement
         }
         between.Sort(static (a, b) => a.Along.CompareTo(b.Along));
         foreach (var (_, p) in between) points.Add(p);
-        points.Add(RayToEdge(r, centre, end));
+        points.Add(RayToEdge(space, centre, end));
 
-        var uvC = Uv(r, centre, uvMin, uvMax);
+        var c0 = ToRect(space, r, centre);
+        var uvC = Uv(r, c0, uvMin, uvMax);
         for (int i = 0; i + 1 < points.Count; i++)
-            target.AddTriangle(centre, points[i], points[i + 1], uvC, Uv(r, points[i], uvMin, uvMax), Uv(r, points[i + 1], uvMin, uvMax));
+        {
+            var a = ToRect(space, r, points[i]);
+            var b = ToRect(space, r, points[i + 1]);
+            target.AddTriangle(c0, a, b, uvC, Uv(r, a, uvMin, uvMax), Uv(r, b, uvMin, uvMax));
+        }
     }
+
+    private static Vector2 ToRect(Rect space, Rect r, Vector2 p) =>
+        new(r.X + (p.X - space.X) / space.Width * r.Width, r.Y + (p.Y - space.Y) / space.Height * r.Height);
 
     /// <summary>Centre of the fan, the clockwise start direction (degrees, counter-clockwise from +x) and the full sweep.</summary>
     private void RadialSetup(Rect r, out Vector2 centre, out float clockwiseStart, out float total)

@@ -40,6 +40,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     private Vector2 prevPosition;
     private Rect prevViewBounds;
     private Rect prevContentBounds;
+    private bool prevKnown;
     private readonly Vector3[] corners = new Vector3[4];
 
     /// <summary>Raised with <see cref="NormalizedPosition"/> whenever the content or either rectangle moved.</summary>
@@ -48,14 +49,22 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     public RectTransform? Content
     {
         get => content;
-        set => content = value;
+        set
+        {
+            content = value;
+            prevKnown = false;
+        }
     }
 
     /// <summary>The visible area; null uses this object's own rectangle.</summary>
     public RectTransform? Viewport
     {
         get => viewport;
-        set => viewport = value;
+        set
+        {
+            viewport = value;
+            prevKnown = false;
+        }
     }
 
     public RectTransform ViewRect => viewport ?? GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
@@ -190,11 +199,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 
     // ---- motion ------------------------------------------------------------------------------------------------
 
-    protected internal override void OnEnable()
-    {
-        UpdateBounds();
-        UpdatePrevData();
-    }
+    // The first frame after enabling (or after a new content or viewport) only takes note of where things are.
+    protected internal override void OnEnable() => prevKnown = false;
 
     protected internal override void OnDisable()
     {
@@ -207,6 +213,11 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         if (content == null) return;
         EnsureLayoutHasRebuilt();
         UpdateBounds();
+        if (!prevKnown)
+        {
+            UpdatePrevData();
+            prevKnown = true;
+        }
         float dt = GameEngine.Current.Time.UnscaledDeltaTime;
         float stop = PixelUnit(); // speeds under a pixel per second end the motion
         var offset = CalculateOffset(Vector2.Zero);

@@ -310,6 +310,25 @@ public class Text : Graphic, ILayoutElement
         return layout.Height <= r.Height + 1e-4f && layout.Width <= r.Width + 1e-4f;
     }
 
+    /// <summary>The lines drawn in the current rectangle, as text (line breaks and trailing spaces left out).</summary>
+    public string[] GetVisibleLines()
+    {
+        if (font == null) return [];
+        var r = RectTransform.Rect;
+        Layout(r, ResolvedFontSizeFor(r), forDrawing: true);
+        var lines = new string[layout.VisibleLines];
+        var sb = new System.Text.StringBuilder();
+        for (int l = 0; l < lines.Length; l++)
+        {
+            sb.Clear();
+            var line = layout.Lines[l];
+            for (int i = line.First; i < line.First + line.Count; i++)
+                if (layout.Chars[i].Char != '\n') sb.Append(layout.Chars[i].Char);
+            lines[l] = sb.ToString().TrimEnd(' ', '\t');
+        }
+        return lines;
+    }
+
     /// <summary>The caret's bottom point in local space before character <paramref name="index"/>, with the line's height.</summary>
     internal Vector2 CaretLocal(int index, out float lineHeight)
     {
