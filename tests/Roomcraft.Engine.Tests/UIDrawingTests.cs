@@ -185,6 +185,30 @@ public class UIDrawingTests : UIFixture
     }
 
     [Fact]
+    public void Tiled_images_repeat_the_sprite_and_cut_the_last_tiles_and_aspect_kept_images_fit_inside()
+    {
+        var canvas = OverlayCanvas();
+        var sprite = new Sprite(new Texture2D(40, 20), new Rect(0, 0, 40, 20), new Vector2(0.5f), 100f);
+        var tiled = Box("Tiled", canvas.Transform, Centre, new Vector2(100, 30));
+        tiled.Sprite = sprite;
+        tiled.Type = ImageType.Tiled;
+        var kept = Box("Kept", canvas.Transform, Centre, new Vector2(100, 100));
+        kept.Sprite = sprite;
+        kept.PreserveAspect = true;
+        var pass = Overlay;
+
+        var tiles = ItemsOf(pass, tiled);
+        Assert.Equal(3 * 2, tiles.Count); // 40×20 tiles over 100×30
+        var corner = tiles[^1]; // top-right: 20 wide, 10 high
+        Assert.Equal(new Vector2(20, 10), corner.P2 - corner.P0);
+        Assert.Equal(new Vector2(0.5f, 0.5f), corner.Uv2); // half the sprite across, its lower half up
+
+        var item = Assert.Single(ItemsOf(pass, kept));
+        Assert.Equal(new Vector2(910, 515), item.P0); // 100×50, centred on the pivot
+        Assert.Equal(new Vector2(1010, 565), item.P2);
+    }
+
+    [Fact]
     public void A_raw_image_shows_a_render_target_through_its_uv_rectangle()
     {
         var canvas = OverlayCanvas();

@@ -320,6 +320,38 @@ public class UIEventTests : UIFixture
     }
 
     [Fact]
+    public void Copies_of_a_screen_template_keep_their_layout_and_their_own_click_listeners()
+    {
+        var template = SceneObject.CreateDormant("Dialog");
+        template.AddComponent<RectTransform>().SizeDelta = new Vector2(400, 300);
+        template.AddComponent<Image>();
+        var ok = SceneObject.CreateDormant("Ok");
+        ok.Transform.SetParent(template.Transform, false);
+        var okRect = ok.AddComponent<RectTransform>();
+        okRect.AnchorMin = okRect.AnchorMax = okRect.Pivot = new Vector2(1, 0); // bottom-right corner of the dialog
+        okRect.SizeDelta = new Vector2(100, 50);
+        okRect.AnchoredPosition = new Vector2(-10, 10);
+        ok.AddComponent<Image>();
+        ok.AddComponent<Button>();
+        var canvas = OverlayCanvas();
+
+        var first = EngineObject.Instantiate(template, canvas.Transform);
+        var second = EngineObject.Instantiate(template, canvas.Transform);
+        second.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 300);
+        var clicks = new List<string>();
+        foreach (var copy in new[] { first, second })
+        {
+            var tag = copy == first ? "first" : "second";
+            copy.Transform.Find("Ok")!.SceneObject.GetComponent<Button>()!.OnClick.AddListener(() => clicks.Add(tag));
+        }
+        Step(); // the canvas takes the screen's size here; the copies keep their anchored positions
+
+        Tap(new Vector2(1100, 425)); // the dialog spans 760..1160 × 390..690; its button 1050..1150 × 400..450
+        Tap(new Vector2(1100, 725));
+        Assert.Equal(["first", "second"], clicks);
+    }
+
+    [Fact]
     public void A_world_canvas_is_hit_through_the_main_camera()
     {
         var cameraObject = new SceneObject("Main") { Tag = Camera.MainCameraTag };
