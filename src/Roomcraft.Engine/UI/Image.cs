@@ -373,8 +373,8 @@ public class Image : Graphic, ILayoutElement
 
     /// <summary>
     /// The pie slice swept from the origin, as a fan of triangles around its centre. Angles are measured in a space
-    /// where every quarter of the sweep covers a square (the whole rectangle for 90°, each half for 180°, each
-    /// quadrant for 360°), so a quarter of the amount always reaches a corner of the rectangle.
+    /// where every 90° of the sweep covers a square (the whole rectangle for 90°, each half for 180°, each quadrant
+    /// for 360°), so on any rectangle the sweep passes its corners at the same amounts as on a square.
     /// </summary>
     private void Radial(UIMesh target, Rect r, Vector2 uvMin, Vector2 uvMax, float amount)
     {
