@@ -22,7 +22,7 @@ public class UIDrawingTests : UIFixture
         var pass = Overlay;
 
         Assert.Null(pass.Camera);
-        Assert.Same(pass, Assert.Single(Canvases.OwnDrawList.Passes));
+        Assert.Same(pass, Assert.Single(Canvases.DrawList!.Passes));
         Assert.Equal(new object[] { panel, second, first, top }, pass.Items.Select(i => i.Source!));
         var p = pass.Items[0];
         Assert.Equal(new Vector2(760, 340), p.P0);

@@ -46,6 +46,10 @@ public sealed class CanvasSystem : EngineService
         Engine.ParentChanged += OnParentChanged;
         Engine.SiblingOrderChanged += OnSiblingOrderChanged;
         Engine.Service<EventSystem>();
+        // The overlay joins the world renderer's frame, and camera canvases draw inside their camera's pass.
+        var world = Engine.Service<RenderWorld>();
+        DrawList = world.Frame;
+        world.CameraPassBuilt += EmitCameraCanvases;
     }
 
     protected internal override void OnDetach()
@@ -54,6 +58,7 @@ public sealed class CanvasSystem : EngineService
         handles.Clear();
         Engine.ParentChanged -= OnParentChanged;
         Engine.SiblingOrderChanged -= OnSiblingOrderChanged;
+        if (Engine.TryGetService<RenderWorld>() is { } world) world.CameraPassBuilt -= EmitCameraCanvases;
     }
 
     internal void Register(Canvas c)
