@@ -1,9 +1,10 @@
 using System.Numerics;
 using Roomcraft.Engine;
+using Roomcraft.Engine.UI;
 
 namespace Roomcraft.App;
 
-/// <summary>What the window shows until the game provides its boot: a few moving shapes under a sky.</summary>
+/// <summary>What the window shows until the game provides its boot: the packs' demo scene under a sky, with a title.</summary>
 internal static class DemoScene
 {
     private static readonly Color Sky = new(0.55f, 0.80f, 0.95f);
@@ -18,26 +19,45 @@ internal static class DemoScene
 
         var square = Sprite.Create(Texture2D.White, pixelsPerUnit: Texture2D.White.Width);
         var circle = Sprite.Create(MakeCircle(256), pixelsPerUnit: 256);
-
-        Shape("Ground", square, new Color(0.45f, 0.75f, 0.35f), new Vector3(0, -4.2f, 0), new Vector3(18f, 1.8f, 1), order: 0);
-        var sun = Shape("Sun", circle, new Color(1f, 0.85f, 0.25f), new Vector3(6.2f, 3.3f, 0), new Vector3(2.2f, 2.2f, 1), order: 0);
+        Shape("Ground", square, new Color(0.45f, 0.75f, 0.35f), new Vector3(0, -3.6f, 0), new Vector3(18f, 2.8f, 1), order: -1);
+        var sun = Shape("Sun", circle, new Color(1f, 0.85f, 0.25f), new Vector3(6.2f, 3.3f, 0), new Vector3(2.2f, 2.2f, 1), order: -1);
         sun.AddComponent<Pulse>();
 
-        var red = Shape("Spinning Square", square, new Color(0.92f, 0.33f, 0.32f), new Vector3(-4.5f, 0.3f, 0), new Vector3(1.6f, 1.6f, 1), order: 2);
-        red.AddComponent<Spin>().DegreesPerSecond = 60f;
+        // The props and the table come from the shipped packs; without them the sky and the sun still show.
+        var packs = GameEngine.Current.Service<AssetPacks>();
+        packs.OpenAll();
+        packs.RegisterBuildScenes(GameEngine.Current.Scenes);
+        if (GameEngine.Current.Scenes.IsInBuild("Demo")) GameEngine.Current.Scenes.LoadSceneAsync("Demo");
+        else Log.Warning("The Demo scene is not in the packs; showing the sky only.");
 
-        var blue = Shape("Bouncing Ball", circle, new Color(0.25f, 0.45f, 0.9f), new Vector3(-1.2f, -1.5f, 0), new Vector3(1.4f, 1.4f, 1), order: 2);
-        blue.AddComponent<Bob>().Amplitude = new Vector3(0, 1.6f, 0);
+        var font = packs.Load<Font>("fonts/fredoka");
+        if (font == null)
+        {
+            Log.Warning("The game font is not in the packs; the title is left out.");
+            return;
+        }
+        var canvasObject = new SceneObject("Title Canvas");
+        canvasObject.AddComponent<RectTransform>();
+        canvasObject.AddComponent<Canvas>();
+        Label(canvasObject.Transform, font, "Roomcraft", 120, new Vector2(0, -70), new Color(1f, 1f, 1f, 1f));
+        Label(canvasObject.Transform, font, "Pick things up, drag them, drop them!", 44, new Vector2(0, -190), new Color(0.16f, 0.29f, 0.45f, 1f));
+    }
 
-        var orange = Shape("Sliding Block", square, new Color(0.98f, 0.6f, 0.2f), new Vector3(2.2f, -2.6f, 0), new Vector3(1.2f, 1.2f, 1), order: 1);
-        var slide = orange.AddComponent<Bob>();
-        slide.Amplitude = new Vector3(2.5f, 0, 0);
-        slide.Speed = 0.8f;
-
-        var purple = Shape("Turning Ball", circle, new Color(0.6f, 0.4f, 0.85f), new Vector3(2.5f, 1.6f, 0), new Vector3(1.0f, 1.0f, 1), order: 3);
-        var orbit = purple.AddComponent<Bob>();
-        orbit.Amplitude = new Vector3(1.2f, 0.8f, 0);
-        orbit.Circle = true;
+    private static void Label(Transform parent, Font font, string text, float size, Vector2 anchoredPosition, Color color)
+    {
+        var o = new SceneObject(text);
+        o.Transform.SetParent(parent, false);
+        var rect = o.AddComponent<RectTransform>();
+        rect.AnchorMin = new Vector2(0.5f, 1f);
+        rect.AnchorMax = new Vector2(0.5f, 1f);
+        rect.SizeDelta = new Vector2(1600, size * 1.4f);
+        rect.AnchoredPosition = anchoredPosition;
+        var label = o.AddComponent<Text>();
+        label.Font = font;
+        label.FontSize = size;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.Color = color;
+        label.Value = text;
     }
 
     private static SceneObject Shape(string name, Sprite sprite, Color color, Vector3 position, Vector3 scale, int order)
@@ -69,35 +89,6 @@ internal static class DemoScene
         var t = Texture2D.FromRgba(size, size, rgba);
         t.Name = "Circle";
         return t;
-    }
-}
-
-internal sealed class Spin : Behaviour
-{
-    public float DegreesPerSecond = 45f;
-
-    protected override void Update() => Transform.Rotate(new Vector3(0, 0, DegreesPerSecond * Time.DeltaTime));
-}
-
-/// <summary>Moves back and forth (or round) about where it started.</summary>
-internal sealed class Bob : Behaviour
-{
-    public Vector3 Amplitude = new(0, 1, 0);
-    public float Speed = 1.2f;
-    public bool Circle;
-
-    private Vector3 home;
-    private float phase;
-
-    protected override void Start() => home = Transform.LocalPosition;
-
-    protected override void Update()
-    {
-        phase += Time.DeltaTime * Speed * MathF.Tau * 0.5f;
-        var offset = Circle
-            ? new Vector3(MathF.Cos(phase) * Amplitude.X, MathF.Sin(phase) * Amplitude.Y, 0)
-            : Amplitude * MathF.Sin(phase);
-        Transform.LocalPosition = home + offset;
     }
 }
 
