@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using Roomcraft.Engine;
 
 namespace Roomcraft.Bench;
 
@@ -27,10 +28,20 @@ public readonly record struct FrameStats(int Frames, double MedianMicroseconds, 
 
 public static class FrameTimer
 {
-    /// <summary>Runs <paramref name="frame"/> <paramref name="warmup"/> times unmeasured, then measures each of <paramref name="frames"/> runs.</summary>
+    /// <summary>The least warm-up time, whatever the count of warm-up frames.</summary>
+    public static readonly TimeSpan MinimumWarmup = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// Runs <paramref name="frame"/> unmeasured <paramref name="warmup"/> times and for at least
+    /// <see cref="MinimumWarmup"/>, then measures each of <paramref name="frames"/> runs.
+    /// </summary>
     public static FrameStats Measure(Action frame, int warmup = 240, int frames = 600)
     {
-        for (int i = 0; i < warmup; i++) frame();
+        // The JIT's optimising tier waits until methods stop being compiled for the first time, then counts calls:
+        // a short frame run a few hundred times would still be measured half unoptimised (half a second was not
+        // always enough for the first case of a run).
+        long warmupStart = Stopwatch.GetTimestamp();
+        for (int i = 0; i < warmup || Stopwatch.GetElapsedTime(warmupStart) < MinimumWarmup; i++) frame();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -50,11 +61,68 @@ public static class FrameTimer
         return new FrameStats(frames, Percentile(sorted, 0.5), Percentile(sorted, 0.95), times.Average(), allocated / (double)frames);
     }
 
-    private static double Percentile(double[] sorted, double p)
+    internal static double Percentile(double[] sorted, double p)
     {
         double rank = p * (sorted.Length - 1);
         int lo = (int)Math.Floor(rank), hi = (int)Math.Ceiling(rank);
         return sorted[lo] + (sorted[hi] - sorted[lo]) * (rank - lo);
+    }
+}
+
+/// <summary>
+/// Times one part of the engine's frame: the phase handlers at <c>order</c> of a phase (an engine service's step),
+/// bracketed by handlers just before and after it. Keeps the most recent frames' times and allocations, so it can
+/// run through a <see cref="FrameTimer.Measure"/> and be read for the measured frames afterwards. The engine copies
+/// the handlers of a phase that has more than one every frame, so time whole frames with no timer attached.
+/// </summary>
+public sealed class PhaseTimer : IDisposable
+{
+    private readonly IDisposable before;
+    private readonly IDisposable after;
+    private readonly double[] times;
+    private readonly long[] bytes;
+    private long startTicks, startBytes;
+    private int recorded;
+
+    public PhaseTimer(GameEngine engine, FramePhase phase, int order, int capacity = 4096)
+    {
+        times = new double[capacity];
+        bytes = new long[capacity];
+        before = engine.AddPhaseHandler(phase, order - 1, () =>
+        {
+            startBytes = GC.GetAllocatedBytesForCurrentThread();
+            startTicks = Stopwatch.GetTimestamp();
+        });
+        after = engine.AddPhaseHandler(phase, order + 1, () =>
+        {
+            long end = Stopwatch.GetTimestamp();
+            int slot = recorded++ % times.Length;
+            times[slot] = (end - startTicks) * 1_000_000.0 / Stopwatch.Frequency;
+            bytes[slot] = GC.GetAllocatedBytesForCurrentThread() - startBytes;
+        });
+    }
+
+    /// <summary>Statistics over the last <paramref name="frames"/> frames recorded.</summary>
+    public FrameStats Last(int frames)
+    {
+        frames = Math.Min(frames, Math.Min(recorded, times.Length));
+        var window = new double[frames];
+        long allocated = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            int slot = (recorded - frames + i) % times.Length;
+            window[i] = times[slot];
+            allocated += bytes[slot];
+        }
+        var sorted = (double[])window.Clone();
+        Array.Sort(sorted);
+        return new FrameStats(frames, FrameTimer.Percentile(sorted, 0.5), FrameTimer.Percentile(sorted, 0.95), window.Average(), allocated / (double)frames);
+    }
+
+    public void Dispose()
+    {
+        before.Dispose();
+        after.Dispose();
     }
 }
 

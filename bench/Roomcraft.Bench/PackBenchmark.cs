@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.IO.Compression;
 using System.Text;
 using Roomcraft.Engine;
@@ -6,29 +7,42 @@ using Roomcraft.Engine;
 namespace Roomcraft.Bench;
 
 /// <summary>
-/// Asset packs on a headless engine: opening every pack of a streaming-assets folder (the shipped packs when a
-/// folder of them is given, plus a generated pack holding a 20-object template whose objects all draw a sprite
+/// Asset packs on a headless engine: opening every pack of a streaming-assets folder (the shipped packs, which the
+/// build copies next to the bench, plus a generated pack holding a 20-object template whose objects all draw a sprite
 /// of the pack), loading that template, and instantiating 1,000 copies of it. Reports milliseconds and bytes
-/// allocated for each step. Run it from a bench host: <c>PackBenchmark.Run(Console.Out, shippedPacksFolder)</c>.
+/// allocated for each step, of one run after a warm-up run on another engine.
 /// </summary>
-public static class PackBenchmark
+public sealed class PackBenchmark : IBenchmarkCase
 {
     private const int Copies = 1000;
     private const int ObjectsPerTemplate = 20;
 
-    public static void Run(TextWriter output, string? shippedPacks = null)
+    public string Name => "packs";
+
+    public string Description => $"open the packs, load a {ObjectsPerTemplate}-object template, instantiate {Copies} copies";
+
+    public void Run(BenchReport report)
     {
+        string shipped = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         string root = Path.Combine(Path.GetTempPath(), "roomcraft-bench-" + Guid.NewGuid().ToString("N"));
         string streaming = Path.Combine(root, "StreamingAssets");
         Directory.CreateDirectory(streaming);
-        if (shippedPacks != null && Directory.Exists(shippedPacks))
-            foreach (var f in Directory.GetFiles(shippedPacks, "*" + AssetPack.FileExtension)) File.Copy(f, Path.Combine(streaming, Path.GetFileName(f)));
+        int shippedCount = 0;
+        if (Directory.Exists(shipped))
+        {
+            foreach (var f in Directory.GetFiles(shipped, "*" + AssetPack.FileExtension))
+            {
+                File.Copy(f, Path.Combine(streaming, Path.GetFileName(f)));
+                shippedCount++;
+            }
+        }
+        if (shippedCount == 0) report.Add("shipped packs", $"none in {shipped}; only the generated pack is opened");
         WriteBenchPack(Path.Combine(streaming, "bench.pack"));
         try
         {
             // Warm-up run (JIT, type registries), then the measured run on a fresh engine.
             Once(root, streaming, null);
-            Once(root, streaming, output);
+            Once(root, streaming, report);
         }
         finally
         {
@@ -38,11 +52,12 @@ public static class PackBenchmark
             }
             catch (IOException)
             {
+                // Left for the system's temp cleaning.
             }
         }
     }
 
-    private static void Once(string root, string streaming, TextWriter? output)
+    private static void Once(string root, string streaming, BenchReport? report)
     {
         using var engine = new GameEngine(new EngineOptions { DataFolder = Path.Combine(root, "data"), StreamingAssetsFolder = streaming, LogToConsole = false, LogToFile = false });
         var packs = engine.Service<AssetPacks>();
@@ -50,17 +65,21 @@ public static class PackBenchmark
         var (openMs, openBytes) = Measure(() => packs.OpenAll());
         Template? template = null;
         var (loadMs, loadBytes) = Measure(() => template = packs.Load<Template>("templates/bench"));
+        if (template == null) throw new InvalidOperationException("The generated pack's template did not load.");
         var (copyMs, copyBytes) = Measure(() =>
         {
-            for (int i = 0; i < Copies; i++) EngineObject.Instantiate(template!.Root);
+            for (int i = 0; i < Copies; i++) EngineObject.Instantiate(template.Root);
         });
-        if (output == null) return;
+        if (report == null) return;
         int objects = engine.Scenes.ActiveScene.RootCount;
-        output.WriteLine($"Asset packs: {packs.Opened.Count} packs ({string.Join(", ", packs.Opened.Select(p => $"{p.Name}: {p.Catalogue.Count} assets"))})");
-        output.WriteLine($"  open all packs                    {openMs,9:F2} ms {openBytes,12:N0} bytes");
-        output.WriteLine($"  load the {ObjectsPerTemplate}-object template         {loadMs,9:F2} ms {loadBytes,12:N0} bytes (incl. atlas decode)");
-        output.WriteLine($"  instantiate {Copies} copies            {copyMs,9:F2} ms {copyBytes,12:N0} bytes ({objects} roots, {copyMs * 1000 / Copies:F1} µs and {copyBytes / Copies:N0} bytes a copy)");
+        report.Add("packs opened", string.Join(", ", packs.Opened.Select(p => $"{p.Name} ({p.Catalogue.Count} assets)")));
+        report.Add("open all packs", Format(openMs, openBytes));
+        report.Add($"load the {ObjectsPerTemplate}-object template (incl. atlas decode)", Format(loadMs, loadBytes));
+        report.Add($"instantiate {Copies} copies", Format(copyMs, copyBytes) + string.Create(CultureInfo.InvariantCulture,
+            $" ({objects} roots; {copyMs * 1000 / Copies:F1} µs and {copyBytes / Copies:N0} B a copy)"));
     }
+
+    private static string Format(double ms, long bytes) => string.Create(CultureInfo.InvariantCulture, $"{ms:F2} ms, {bytes:N0} B allocated");
 
     private static (double Ms, long Bytes) Measure(Action action)
     {
