@@ -210,10 +210,35 @@ public sealed class GameEngine : IDisposable
             SafeRun(values[lo]);
             return;
         }
-        var batch = new Action[end - lo];
-        for (int i = lo; i < end; i++) batch[i - lo] = values[i];
-        foreach (var h in batch) SafeRun(h);
+        // A handler may add or remove handlers: run over a copy, kept in a reused buffer (no allocation per frame).
+        int count = end - lo;
+        var batch = RentBatch(count);
+        for (int i = 0; i < count; i++) batch[i] = values[lo + i];
+        try
+        {
+            for (int i = 0; i < count; i++) SafeRun(batch[i]);
+        }
+        finally
+        {
+            Array.Clear(batch, 0, count);
+            ReturnBatch(batch);
+        }
     }
+
+    private readonly Stack<Action[]> batchPool = new();
+
+    private Action[] RentBatch(int count)
+    {
+        // Phases nest (a handler may step routines that run another phase's work), so each run gets its own buffer.
+        while (batchPool.Count > 0)
+        {
+            var b = batchPool.Pop();
+            if (b.Length >= count) return b;
+        }
+        return new Action[Math.Max(8, count)];
+    }
+
+    private void ReturnBatch(Action[] batch) => batchPool.Push(batch);
 
     private static void SafeRun(Action a)
     {
