@@ -54,18 +54,17 @@ internal sealed class RaylibMaterials
             switch (d.Kind)
             {
                 case ParameterKind.Float:
-                    p.SetFloat(loc, block?.HasFloat(d.Name) == true ? block.GetFloat(d.Name) : material?.HasFloat(d.Name) == true ? material.GetFloat(d.Name) : d.Default.X);
+                    p.SetFloat(loc, ResolveFloat(d, material, block));
                     break;
                 case ParameterKind.Color:
                 case ParameterKind.Vector:
-                    p.SetVector(loc, VectorOf(block, d.Name) ?? VectorOf(material, d.Name) ?? d.Default);
+                    p.SetVector(loc, ResolveVector(d, material, block));
                     break;
                 case ParameterKind.Matrix:
-                    p.SetMatrix(loc, block?.HasMatrix(d.Name) == true ? block.GetMatrix(d.Name) : material?.HasMatrix(d.Name) == true ? material.GetMatrix(d.Name) : Matrix4x4.Identity);
+                    p.SetMatrix(loc, ResolveMatrix(d, material, block));
                     break;
                 case ParameterKind.Texture:
-                    var source = block?.HasTexture(d.Name) == true ? block : material;
-                    p.SetFloat(p.FlipLocations[i], source?.GetRenderTexture(d.Name) is not null ? 1f : 0f);
+                    p.SetFloat(p.FlipLocations[i], TextureSource(d, material, block)?.GetRenderTexture(d.Name) is not null ? 1f : 0f);
                     break;
             }
         }
@@ -74,6 +73,22 @@ internal sealed class RaylibMaterials
         p.UploadedBlock = block;
         p.UploadedBlockVersion = bv;
     }
+
+    // The block wins over the material; neither set gives the shader's default.
+
+    public static float ResolveFloat(ShaderParameter d, ShaderParameters? material, ShaderParameters? block) =>
+        block?.HasFloat(d.Name) == true ? block.GetFloat(d.Name) : material?.HasFloat(d.Name) == true ? material.GetFloat(d.Name) : d.Default.X;
+
+    /// <summary>A colour or vector parameter: either kind of value set under the name counts.</summary>
+    public static Vector4 ResolveVector(ShaderParameter d, ShaderParameters? material, ShaderParameters? block) =>
+        VectorOf(block, d.Name) ?? VectorOf(material, d.Name) ?? d.Default;
+
+    public static Matrix4x4 ResolveMatrix(ShaderParameter d, ShaderParameters? material, ShaderParameters? block) =>
+        block?.HasMatrix(d.Name) == true ? block.GetMatrix(d.Name) : material?.HasMatrix(d.Name) == true ? material.GetMatrix(d.Name) : Matrix4x4.Identity;
+
+    /// <summary>Where a texture parameter comes from (null: its fallback).</summary>
+    public static ShaderParameters? TextureSource(ShaderParameter d, ShaderParameters? material, ShaderParameters? block) =>
+        block?.HasTexture(d.Name) == true ? block : material?.HasTexture(d.Name) == true ? material : null;
 
     private static Vector4? VectorOf(ShaderParameters? parameters, string name)
     {
@@ -97,7 +112,7 @@ internal sealed class RaylibMaterials
         {
             var d = parameters[i];
             if (d.Kind != ParameterKind.Texture || p.ParameterLocations[i] < 0) continue;
-            Bind(p, p.ParameterLocations[i], TextureIdOf(d, block?.HasTexture(d.Name) == true ? block : material), ref count);
+            Bind(p, p.ParameterLocations[i], TextureIdOf(d, TextureSource(d, material, block)), ref count);
         }
         if (maskTexture != 0 && p.MaskTexture >= 0) Bind(p, p.MaskTexture, maskTexture, ref count);
     }

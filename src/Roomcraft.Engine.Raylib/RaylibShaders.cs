@@ -149,6 +149,9 @@ internal sealed class RaylibShaders : IDisposable
     /// <summary>Names of the catalogue's shaders.</summary>
     public static IEnumerable<string> Names => Catalogue.Keys;
 
+    /// <summary>The parameters a catalogue shader reads (empty for an unknown name).</summary>
+    public static IReadOnlyList<ShaderParameter> ParametersOf(string name) => Catalogue.TryGetValue(name, out var e) ? e.Parameters : [];
+
     /// <summary>Programs that failed to compile so far.</summary>
     public IReadOnlyCollection<string> Failed => programs.Where(p => p.Value == null).Select(p => p.Key).ToArray();
 

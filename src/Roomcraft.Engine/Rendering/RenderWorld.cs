@@ -65,6 +65,8 @@ public sealed class RenderWorld : EngineService
     {
         drawHandler = Engine.AddPhaseHandler(FramePhase.Draw, DrawOrder, Build);
         Engine.ParentChanged += OnParentChanged;
+        // It follows every frame from here on, so that it knows when the frame's passes have run.
+        Engine.Service<OffscreenRendering>();
     }
 
     protected internal override void OnDetach()
