@@ -186,8 +186,9 @@ public static class ShaderNames
 
     /// <summary>
     /// A liquid filled to "_ClipThreshold" (0 empty .. 1 full, 1) of the renderer's height in its own local space
-    /// (it tilts with the container): pixels above the level are cut. Colour: texture × "_Tint" (white); the vertex
-    /// colour's alpha only (containers set the sprite's colour to the tint as well).
+    /// (it tilts with the container): pixels above the level are cut. Colour: texture × "_Tint" (white, its rgb);
+    /// alpha: texture × the vertex colour's alpha (containers set the sprite's colour to the tint as well, which must
+    /// not count twice).
     /// </summary>
     public const string Liquid = "Sprites/Liquid";
 
