@@ -51,6 +51,8 @@ public sealed class Lighting2D : EngineService
 {
     private readonly List<GlobalLight2D> lights = new();
     private Color?[] byRank = [];
+    private IReadOnlyList<string>? layerNames;
+    private int layerVersion;
     private int stamp;
 
     public IReadOnlyList<GlobalLight2D> Lights => lights;
@@ -78,9 +80,14 @@ public sealed class Lighting2D : EngineService
     internal Color?[]? TintsByRank()
     {
         if (lights.Count == 0) return null;
-        var names = SortingLayers.All;
-        if (byRank.Length != names.Count) byRank = new Color?[names.Count];
-        for (int r = 0; r < names.Count; r++) byRank[r] = TintOf(names[r]);
+        // The layer list changes rarely; re-read it only then (reading it copies it).
+        if (layerNames == null || layerVersion != SortingLayers.Version)
+        {
+            layerVersion = SortingLayers.Version;
+            layerNames = SortingLayers.All;
+            byRank = new Color?[layerNames.Count];
+        }
+        for (int r = 0; r < layerNames.Count; r++) byRank[r] = TintOf(layerNames[r]);
         return byRank;
     }
 }
