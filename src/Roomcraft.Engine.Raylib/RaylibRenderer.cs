@@ -15,10 +15,15 @@ namespace Roomcraft.Engine.Raylib;
 
 /// <summary>
 /// Executes the engine's draw list with rlgl: every pass into its render target (the logical 1920×1080 screen or a
-/// camera's texture), every item as a textured quad. Targets are drawn with y up, so their bottom row is row 0 in
-/// GPU memory (OpenGL's order); textures are uploaded top row first, which matches the draw items' v = 0 at the top.
+/// camera's texture), every item as a textured quad drawn with its material's GLSL shader (<see cref="RaylibShaders"/>).
+/// Targets are drawn with y up, so their bottom row is row 0 in GPU memory (OpenGL's order); textures are uploaded
+/// top row first, which matches the draw items' v = 0 at the top. Quads batch while their shader, material, block,
+/// light tint, mask state and clip stay the same; a texture change alone only starts another draw call.
+/// Sprite masks are drawn first into a mask picture of the pass's size, one mask channel per colour channel, which
+/// the masked quads' shaders test per pixel. Blits run before the pass they were queued before, read-backs after all
+/// passes.
 /// </summary>
-public sealed class RaylibRenderer : IDisposable
+public sealed class RaylibRenderer : IDisposable, IOffscreenBackend
 {
     // OpenGL blend constants (rlgl takes them raw).
     private const int GlOne = 1;
@@ -26,10 +31,17 @@ public sealed class RaylibRenderer : IDisposable
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
+    private const int GlMax = 0x8008;
     private const int SweepInterval = 120;
+
+    private static readonly Vector4[] ChannelVectors = [new(1, 0, 0, 0), new(0, 1, 0, 0), new(0, 0, 1, 0), new(0, 0, 0, 1)];
 
     private readonly List<(WeakReference<Texture2D> Owner, GpuTexture Gpu)> textures = new();
     private readonly List<(WeakReference<RenderTexture> Owner, GpuTarget Gpu)> targets = new();
+    private readonly Dictionary<(int Width, int Height), RlRenderTexture> maskTargets = new();
+    private readonly HashSet<ShaderParameters> preparedParameters = new(ReferenceEqualityComparer.Instance);
+    private readonly RaylibShaders shaders = new();
+    private readonly RaylibMaterials materials;
     private RlRenderTexture screen;
     private int framesSinceSweep;
     private bool disposed;
@@ -39,7 +51,19 @@ public sealed class RaylibRenderer : IDisposable
         screen = RL.LoadRenderTexture(Screen.LogicalWidth, Screen.LogicalHeight);
         RL.SetTextureFilter(screen.Texture, RlTextureFilter.Bilinear);
         RL.SetTextureWrap(screen.Texture, RlTextureWrap.Clamp);
+        materials = new RaylibMaterials(TextureFor, rt => TargetFor(rt).Target.Texture.Id);
     }
+
+    /// <summary>Shaders of the catalogue that failed to compile so far (drawn with the default sprite shader instead).</summary>
+    internal IReadOnlyCollection<string> FailedShaders => shaders.Failed;
+
+    /// <summary>Compiles every shader of the catalogue now (they are otherwise compiled on first use).</summary>
+    internal void CompileAllShaders()
+    {
+        foreach (var name in RaylibShaders.Names) shaders.Get(name);
+    }
+
+    bool IOffscreenBackend.IsReady => !disposed;
 
     private sealed class GpuTexture
     {
@@ -64,36 +88,39 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Draws every pass of <paramref name="frame"/>. Call between BeginDrawing and EndDrawing.</summary>
     public void Execute(DrawList frame)
     {
-        // Targets are made (and cleared) before any pass binds one: a target cannot be bound inside another.
-        foreach (var pass in frame.Passes)
-        {
-            if (pass.Target != null) TargetFor(pass.Target);
-            var items = pass.Items;
-            for (int i = 0; i < items.Count; i++)
-                if (items[i].SourceTarget is { } src) TargetFor(src);
-        }
+        // Blits and read-backs asked for after this frame's passes come straight here.
+        if (GameEngine.CurrentOrNull is { } engine) engine.Service<OffscreenRendering>().Backend = this;
+        PrepareTargets(frame);
 
         // A frame without a screen camera shows black, not the last frame.
         RL.BeginTextureMode(screen);
         RL.ClearBackground(new RlColor(0, 0, 0, 255));
         RL.EndTextureMode();
 
-        foreach (var pass in frame.Passes)
+        int count = frame.Passes.Count;
+        for (int p = 0; p < count; p++)
         {
+            RunBlits(frame, p);
+            var pass = frame.Passes[p];
             var target = pass.Target != null ? TargetFor(pass.Target).Target : screen;
+            int width = target.Texture.Width, height = target.Texture.Height;
+            uint mask = DrawMasks(pass, width, height);
             RL.BeginTextureMode(target);
             try
             {
-                DrawPass(pass, target.Texture.Width, target.Texture.Height);
+                DrawPass(pass, width, height, mask);
             }
             finally
             {
                 Rlgl.DrawRenderBatchActive();
+                RL.EndShaderMode();
                 Rlgl.DisableScissorTest();
                 Rlgl.SetBlendMode(RlBlendMode.Alpha);
                 RL.EndTextureMode();
             }
         }
+        RunBlits(frame, count);
+        foreach (var (source, destination, withAlpha) in frame.ReadBacks) ReadBackNow(source, destination, withAlpha);
 
         if (++framesSinceSweep >= SweepInterval)
         {
@@ -102,7 +129,48 @@ public sealed class RaylibRenderer : IDisposable
         }
     }
 
-    private void DrawPass(DrawPass pass, int width, int height)
+    /// <summary>Makes every target the frame uses: a target cannot be made (and cleared) while another is bound.</summary>
+    private void PrepareTargets(DrawList frame)
+    {
+        preparedParameters.Clear();
+        foreach (var pass in frame.Passes)
+        {
+            if (pass.Target != null) TargetFor(pass.Target);
+            var items = pass.Items;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var item = items[i];
+                if (item.SourceTarget is { } src) TargetFor(src);
+                PrepareParameters(item.Material?.Parameters);
+                PrepareParameters(item.Properties);
+            }
+        }
+        foreach (var blit in frame.Blits) PrepareBlit(blit);
+        foreach (var (source, _, _) in frame.ReadBacks) TargetFor(source);
+    }
+
+    private void PrepareParameters(ShaderParameters? parameters)
+    {
+        if (parameters == null || !preparedParameters.Add(parameters)) return;
+        foreach (var rt in RaylibMaterials.TargetsOf(parameters)) TargetFor(rt);
+    }
+
+    private void PrepareBlit(BlitCommand blit)
+    {
+        TargetFor(blit.Destination);
+        if (blit.SourceTarget != null) TargetFor(blit.SourceTarget);
+        PrepareParameters(blit.Material?.Parameters);
+        PrepareParameters(blit.Properties);
+    }
+
+    private void RunBlits(DrawList frame, int passIndex)
+    {
+        int count = frame.Passes.Count;
+        foreach (var blit in frame.Blits)
+            if (Math.Clamp(blit.PassIndex, 0, count) == passIndex) BlitNow(blit);
+    }
+
+    private static void SetUpProjection(int width, int height)
     {
         // Logical pixels with y up, straight onto the target.
         Rlgl.MatrixMode(RlMatrixMode.Projection);
@@ -112,6 +180,11 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.LoadIdentity();
         // Mirrored objects give quads of the other winding; both sides draw.
         Rlgl.DisableBackfaceCulling();
+    }
+
+    private void DrawPass(DrawPass pass, int width, int height, uint maskTexture)
+    {
+        SetUpProjection(width, height);
         // Colour blends as usual; alpha accumulates coverage, so a camera texture composites correctly later.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Rlgl.SetBlendMode(RlBlendMode.CustomSeparate);
@@ -126,7 +199,7 @@ public sealed class RaylibRenderer : IDisposable
         }
         if (fullViewport) Rlgl.DisableScissorTest();
 
-        int currentClip = int.MinValue;
+        var state = new BatchState { Clip = int.MinValue, MaskMode = -1 };
         uint currentTexture = uint.MaxValue;
         bool open = false;
         var items = pass.Items;
@@ -134,55 +207,296 @@ public sealed class RaylibRenderer : IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            // Mask quads only shape other quads; the mask stage draws them.
+            // Mask quads only shape other quads; DrawMasks drew them.
             if (item.IsMask != 0 || item.Color.A <= 0f) continue;
-            int clip = item.Clip >= 0 && item.Clip < clips.Count ? item.Clip : -1;
-            if (clip != currentClip)
+            int maskMode = item.MaskInteraction is 1 or 2 ? item.MaskInteraction : 0;
+            if (maskMode != 0 && ((item.MaskChannels & 0xF) == 0 || maskTexture == 0))
+            {
+                // No mask affects the quad: inside shows nothing, outside shows everything.
+                if (maskMode == 1) continue;
+                maskMode = 0;
+            }
+            var program = shaders.Get(item.Material?.ShaderName);
+            var block = item.Properties;
+            uint texture;
+            bool flipMain;
+            if (item.SourceTarget != null)
+            {
+                texture = TargetFor(item.SourceTarget).Target.Texture.Id;
+                flipMain = true;
+            }
+            else if (RaylibMaterials.TryMainOverride(block, out var mainTexture, out var mainTarget))
+            {
+                texture = mainTarget != null ? TargetFor(mainTarget).Target.Texture.Id : TextureFor(mainTexture!);
+                flipMain = mainTarget != null;
+            }
+            else
+            {
+                texture = TextureFor(item.Texture ?? Texture2D.White);
+                flipMain = false;
+            }
+            var next = new BatchState
+            {
+                Program = program,
+                Material = item.Material?.Parameters,
+                Block = block,
+                Tint = item.LightTint ?? Color.White,
+                MaskMode = maskMode,
+                MaskChannels = maskMode != 0 ? (byte)(item.MaskChannels & 0xF) : (byte)0,
+                Frame = program.UsesFrame ? item.Frame : 0,
+                FlipMain = flipMain,
+                Clip = item.Clip >= 0 && item.Clip < clips.Count ? item.Clip : -1,
+            };
+            if (!next.SameAs(state))
             {
                 if (open) Rlgl.End();
                 open = false;
                 Rlgl.DrawRenderBatchActive();
                 currentTexture = uint.MaxValue;
-                currentClip = clip;
-                if (clip >= 0) ApplyScissor(Intersect(viewport, clips[clip]));
-                else if (!fullViewport) ApplyScissor(viewport);
-                else Rlgl.DisableScissorTest();
-            }
-            uint texture;
-            bool bottomUp = false;
-            if (item.SourceTarget != null)
-            {
-                texture = TargetFor(item.SourceTarget).Target.Texture.Id;
-                bottomUp = true;
-            }
-            else
-            {
-                texture = TextureFor(item.Texture ?? Texture2D.White);
+                if (next.Clip != state.Clip)
+                {
+                    if (next.Clip >= 0) ApplyScissor(Intersect(viewport, clips[next.Clip]));
+                    else if (!fullViewport) ApplyScissor(viewport);
+                    else Rlgl.DisableScissorTest();
+                }
+                if (!ReferenceEquals(next.Program, state.Program)) RL.BeginShaderMode(program.Shader);
+                ApplyState(next, pass);
+                state = next;
             }
             if (texture != currentTexture)
             {
                 if (open) Rlgl.End();
                 Rlgl.SetTexture(texture);
+                // Setting a texture may have drawn the batch, which forgets the other textures.
+                materials.BindTextures(program, state.Material, block, maskMode != 0 ? maskTexture : 0);
                 Rlgl.Begin(Raylib_cs.DrawMode.Quads);
                 open = true;
                 currentTexture = texture;
             }
-            Rlgl.CheckRenderBatchLimit(4);
+            if (Rlgl.CheckRenderBatchLimit(4)) materials.BindTextures(program, state.Material, block, maskMode != 0 ? maskTexture : 0);
             var c = item.Color;
             Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-            Vertex(item.P0, item.Uv0, bottomUp);
-            Vertex(item.P1, item.Uv1, bottomUp);
-            Vertex(item.P2, item.Uv2, bottomUp);
-            Vertex(item.P3, item.Uv3, bottomUp);
+            Vertex(item.P0, item.Uv0);
+            Vertex(item.P1, item.Uv1);
+            Vertex(item.P2, item.Uv2);
+            Vertex(item.P3, item.Uv3);
         }
         if (open) Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
     }
 
-    private static void Vertex(Vector2 p, Vector2 uv, bool bottomUp)
+    /// <summary>What a run of quads shares; any difference draws the batch first.</summary>
+    private struct BatchState
     {
-        Rlgl.TexCoord2f(uv.X, bottomUp ? 1f - uv.Y : uv.Y);
+        public ShaderProgram? Program;
+        public ShaderParameters? Material;
+        public ShaderParameters? Block;
+        public Color Tint;
+        public int MaskMode;
+        public byte MaskChannels;
+        public int Frame;
+        public bool FlipMain;
+        public int Clip;
+
+        public readonly bool SameAs(in BatchState o) =>
+            ReferenceEquals(Program, o.Program) && ReferenceEquals(Material, o.Material) && ReferenceEquals(Block, o.Block) &&
+            Tint.R == o.Tint.R && Tint.G == o.Tint.G && Tint.B == o.Tint.B && MaskMode == o.MaskMode &&
+            MaskChannels == o.MaskChannels && Frame == o.Frame && FlipMain == o.FlipMain && Clip == o.Clip;
+    }
+
+    private void ApplyState(in BatchState s, DrawPass? pass)
+    {
+        var p = s.Program!;
+        materials.Upload(p, s.Material, s.Block);
+        var tint = new Vector4(s.Tint.R, s.Tint.G, s.Tint.B, 1f);
+        if (p.UploadedLightTint != tint)
+        {
+            p.SetVector(p.LightTint, tint);
+            p.UploadedLightTint = tint;
+        }
+        if (p.UploadedMaskMode != s.MaskMode)
+        {
+            p.SetInt(p.MaskMode, s.MaskMode);
+            p.UploadedMaskMode = s.MaskMode;
+        }
+        if (s.MaskMode != 0)
+        {
+            var ch = new Vector4(s.MaskChannels & 1, (s.MaskChannels >> 1) & 1, (s.MaskChannels >> 2) & 1, (s.MaskChannels >> 3) & 1);
+            if (p.UploadedMaskChannels != ch)
+            {
+                p.SetVector(p.MaskChannels, ch);
+                p.UploadedMaskChannels = ch;
+            }
+        }
+        float flip = s.FlipMain ? 1f : 0f;
+        if (p.UploadedMainFlip != flip)
+        {
+            p.SetFloat(p.MainFlip, flip);
+            p.UploadedMainFlip = flip;
+        }
+        if (p.UsesFrame)
+        {
+            var frame = pass != null && s.Frame > 0 && s.Frame <= pass.Frames.Count ? pass.Frames[s.Frame - 1] : default;
+            if (!p.UploadedFrame.HasValue || !p.UploadedFrame.Value.Equals(frame))
+            {
+                var m = frame.TargetToLocal;
+                var b = frame.LocalBounds;
+                p.SetVector(p.LocalX, new Vector4(m.M11, m.M21, m.M31, 0f));
+                p.SetVector(p.LocalY, new Vector4(m.M12, m.M22, m.M32, 0f));
+                p.SetVector(p.LocalBounds, new Vector4(b.X, b.Y, b.Width, b.Height));
+                p.UploadedFrame = frame;
+            }
+        }
+    }
+
+    private static void Vertex(Vector2 p, Vector2 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    // ---- sprite masks --------------------------------------------------------------------------------------
+
+    /// <summary>Draws the pass's mask quads into its mask picture; the picture's id, or 0 when the pass has no masks.</summary>
+    private uint DrawMasks(DrawPass pass, int width, int height)
+    {
+        var items = pass.Items;
+        int first = -1;
+        for (int i = 0; i < items.Count && first < 0; i++)
+            if (items[i].IsMask != 0) first = i;
+        if (first < 0) return 0;
+
+        var target = MaskTargetFor(width, height);
+        var program = shaders.Get(ShaderNames.SpriteMask);
+        RL.BeginTextureMode(target);
+        try
+        {
+            RL.ClearBackground(new RlColor(0, 0, 0, 0));
+            SetUpProjection(width, height);
+            Rlgl.DisableScissorTest();
+            // Overlapping masks of one channel simply stay 1.
+            Rlgl.SetBlendFactors(GlOne, GlOne, GlMax);
+            Rlgl.SetBlendMode(RlBlendMode.Custom);
+            RL.BeginShaderMode(program.Shader);
+            for (int i = first; i < items.Count; i++)
+            {
+                var item = items[i];
+                if (item.IsMask == 0) continue;
+                Rlgl.DrawRenderBatchActive();
+                materials.Upload(program, null, item.Properties);
+                program.SetVector(program.MaskWrite, ChannelVectors[(item.IsMask - 1) & 3]);
+                Rlgl.SetTexture(TextureFor(item.Texture ?? Texture2D.White));
+                Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+                Rlgl.Color4ub(255, 255, 255, 255);
+                Vertex(item.P0, item.Uv0);
+                Vertex(item.P1, item.Uv1);
+                Vertex(item.P2, item.Uv2);
+                Vertex(item.P3, item.Uv3);
+                Rlgl.End();
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+        }
+        finally
+        {
+            RL.EndShaderMode();
+            Rlgl.SetBlendMode(RlBlendMode.Alpha);
+            RL.EndTextureMode();
+        }
+        return target.Texture.Id;
+    }
+
+    private RlRenderTexture MaskTargetFor(int width, int height)
+    {
+        if (maskTargets.TryGetValue((width, height), out var known)) return known;
+        var made = RL.LoadRenderTexture(width, height);
+        RL.SetTextureFilter(made.Texture, RlTextureFilter.Point);
+        RL.SetTextureWrap(made.Texture, RlTextureWrap.Clamp);
+        maskTargets[(width, height)] = made;
+        return made;
+    }
+
+    // ---- blits and read-backs ------------------------------------------------------------------------------
+
+    /// <summary>Copies a picture over all of a target through the blit's material (or a plain copy), replacing it.</summary>
+    public void BlitNow(BlitCommand blit)
+    {
+        if (disposed) return;
+        PrepareBlit(blit);
+        uint source;
+        bool flip;
+        if (blit.SourceTarget != null)
+        {
+            source = TargetFor(blit.SourceTarget).Target.Texture.Id;
+            flip = true;
+        }
+        else
+        {
+            source = TextureFor(blit.SourceTexture ?? Texture2D.White);
+            flip = false;
+        }
+        var target = TargetFor(blit.Destination).Target;
+        int w = target.Texture.Width, h = target.Texture.Height;
+        var program = shaders.Get(blit.Material?.ShaderName ?? ShaderNames.BlitCopy);
+        RL.BeginTextureMode(target);
+        try
+        {
+            SetUpProjection(w, h);
+            Rlgl.DisableScissorTest();
+            // A blit replaces the destination, alpha included.
+            Rlgl.DisableColorBlend();
+            RL.BeginShaderMode(program.Shader);
+            var state = new BatchState { Program = program, Material = blit.Material?.Parameters, Block = blit.Properties, Tint = Color.White, FlipMain = flip, Clip = -1 };
+            ApplyState(state, null);
+            Rlgl.SetTexture(source);
+            materials.BindTextures(program, state.Material, state.Block, 0);
+            Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Vertex(new Vector2(0, 0), new Vector2(0, 1));
+            Vertex(new Vector2(0, h), new Vector2(0, 0));
+            Vertex(new Vector2(w, h), new Vector2(1, 0));
+            Vertex(new Vector2(w, 0), new Vector2(1, 1));
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+        }
+        finally
+        {
+            RL.EndShaderMode();
+            Rlgl.EnableColorBlend();
+            RL.EndTextureMode();
+        }
+    }
+
+    /// <summary>Reads a target's pixels into a texture (which takes its size), top row first; opaque unless <paramref name="withAlpha"/>.</summary>
+    public unsafe void ReadBackNow(RenderTexture source, Texture2D destination, bool withAlpha)
+    {
+        if (disposed) return;
+        var target = TargetFor(source).Target;
+        int w = target.Texture.Width, h = target.Texture.Height, stride = w * 4;
+        var result = new byte[stride * h];
+        var data = (byte*)Rlgl.ReadTexturePixels(target.Texture.Id, w, h, RlPixelFormat.UncompressedR8G8B8A8);
+        if (data != null)
+        {
+            try
+            {
+                // GPU row 0 is the bottom of the picture.
+                for (int y = 0; y < h; y++)
+                    new ReadOnlySpan<byte>(data + (long)(h - 1 - y) * stride, stride).CopyTo(result.AsSpan(y * stride, stride));
+            }
+            finally
+            {
+                RL.MemFree(data);
+            }
+        }
+        else
+        {
+            Log.Error($"Reading back '{source.Name}' failed; the texture gets a blank picture.");
+        }
+        if (!withAlpha)
+            for (int i = 3; i < result.Length; i += 4) result[i] = 255;
+        destination.SetRawPixels(result, w, h);
     }
 
     private static void ApplyScissor(Rect r)
@@ -363,6 +677,9 @@ public sealed class RaylibRenderer : IDisposable
         }
         textures.Clear();
         targets.Clear();
+        foreach (var mask in maskTargets.Values) RL.UnloadRenderTexture(mask);
+        maskTargets.Clear();
+        shaders.Dispose();
         RL.UnloadRenderTexture(screen);
         screen = default;
     }

@@ -22,8 +22,20 @@ public struct DrawItem
     /// <summary>Sprite-mask interaction: 0 none, 1 visible inside masks, 2 visible outside masks.</summary>
     public byte MaskInteraction;
 
-    /// <summary>Non-zero for a quad that writes the mask instead of colour.</summary>
+    /// <summary>
+    /// For a masked quad, the mask channels (bits 0..3) of the pass whose masks affect it; 0 when no mask does (then
+    /// "inside" draws nothing and "outside" draws everywhere).
+    /// </summary>
+    public byte MaskChannels;
+
+    /// <summary>Non-zero for a quad that writes the mask instead of colour: 1 + the mask channel (0..3) it writes.</summary>
     public byte IsMask;
+
+    /// <summary>The 2D global light's tint for quads on lit sorting layers (rgb multiply); null draws unlit.</summary>
+    public Color? LightTint;
+
+    /// <summary>1 + an index into <see cref="DrawPass.Frames"/>: the local space of the renderer that made the quad; 0 for none.</summary>
+    public int Frame;
 
     /// <summary>What made the quad (a renderer, a UI graphic), for tests and debugging.</summary>
     public object? Source;
@@ -34,6 +46,9 @@ public sealed class DrawPass
 {
     public readonly List<DrawItem> Items = new();
     public readonly List<Rect> Clips = new();
+
+    /// <summary>Local spaces of renderers drawn with a custom material, for shaders that work in them.</summary>
+    public readonly List<ObjectFrame> Frames = new();
 
     /// <summary>The camera of the pass, or null for the screen-space UI overlay.</summary>
     public Camera? Camera;
@@ -53,6 +68,7 @@ public sealed class DrawPass
     {
         Items.Clear();
         Clips.Clear();
+        Frames.Clear();
         Camera = null;
         Target = null;
         ClearColor = false;
@@ -107,3 +123,9 @@ public sealed class DrawList
 
 /// <summary>A copy of one picture into a render target through a material, queued before the pass at <see cref="PassIndex"/>.</summary>
 public sealed record BlitCommand(Texture2D? SourceTexture, RenderTexture? SourceTarget, RenderTexture Destination, Material? Material, MaterialPropertyBlock? Properties, int PassIndex);
+
+/// <summary>
+/// The local plane of one renderer as its pass sees it: target pixels to the renderer's local units, and the
+/// rectangle its quads cover there (what a level or a reveal is measured against).
+/// </summary>
+public readonly record struct ObjectFrame(Matrix3x2 TargetToLocal, Rect LocalBounds);

@@ -155,7 +155,65 @@ public sealed class Material : EngineObject
     public bool HasProperty(string name) => Parameters.HasFloat(name) || Parameters.HasColor(name) || Parameters.HasVector(name) || Parameters.HasTexture(name) || Parameters.HasMatrix(name);
 
     /// <summary>The material of plain sprites.</summary>
-    public const string DefaultSpriteShader = "Sprites/Default";
+    public const string DefaultSpriteShader = ShaderNames.Default;
+}
+
+/// <summary>
+/// The shaders the backends know, by the name a <see cref="Material"/> carries. Each lists the parameters it reads;
+/// a parameter set neither in the renderer's block nor in the material takes the default given here. A block's
+/// "_MainTex" replaces the sprite's texture (a material's does not: the sprite wins over a shared material). Every
+/// sprite shader multiplies by the 2D global light's tint on lit layers and honours sprite masks.
+/// </summary>
+public static class ShaderNames
+{
+    /// <summary>Texture × vertex colour.</summary>
+    public const string Default = "Sprites/Default";
+
+    /// <summary>Texture × vertex colour × "_Tint" (colour, white).</summary>
+    public const string Tint = "Sprites/Tint";
+
+    /// <summary>
+    /// A lamp's glow or a lit window: the lit picture blends towards the picture in "_LightColor" (colour, white) by
+    /// "_BlendValue" (0..1, 0), a part the night does not darken; alpha × "_LightToggle" (0..1, 1) fades it in and out.
+    /// </summary>
+    public const string LampLight = "Sprites/LampLight";
+
+    /// <summary>
+    /// "_MainTex" × "_Color_MainTex" (white), and inside a soft-edged circle of radius "_MaskSize" (0) around
+    /// "_MaskPos" (x, y of the renderer's local units) "_NewTex" × "_Color_NewTex" (white) instead.
+    /// </summary>
+    public const string Reveal = "Sprites/Reveal";
+
+    /// <summary>
+    /// A liquid filled to "_ClipThreshold" (0 empty .. 1 full, 1) of the renderer's height in its own local space
+    /// (it tilts with the container): pixels above the level are cut. Colour: texture × "_Tint" (white, its rgb);
+    /// alpha: texture × the vertex colour's alpha (containers set the sprite's colour to the tint as well, which must
+    /// not count twice).
+    /// </summary>
+    public const string Liquid = "Sprites/Liquid";
+
+    /// <summary>
+    /// "_MainTex" at "_BaseOpacity" (1), "_OverlayTex" (a painted layer of the same size, transparent) over it at
+    /// "_OverlayOpacity" (1), then "_BorderTex" (transparent) at "_BorderOpacity" (0).
+    /// </summary>
+    public const string Overlay = "Sprites/Overlay";
+
+    /// <summary>
+    /// The paint pass of a drawing surface, for <see cref="Graphics.Blit(RenderTexture, RenderTexture, Material?)"/>:
+    /// copies the source (the painted buffer) and stamps "_BrushTex" × "_BrushColor" at "_BrushOpacity", or with
+    /// "_UseEraser" 1 clears under the stamp. See docs/engine.md for the mapping of "_BrushPosition",
+    /// "_SpriteBounds", "_TRSMatrix" and "_BrushRotation".
+    /// </summary>
+    public const string Paint = "Hidden/Paint";
+
+    /// <summary>A plain copy (what a blit without a material uses).</summary>
+    public const string BlitCopy = "Hidden/BlitCopy";
+
+    /// <summary>Writes sprite-mask quads into the pass's mask picture (used by the backends for <see cref="DrawItem.IsMask"/> quads).</summary>
+    public const string SpriteMask = "Hidden/SpriteMask";
+
+    /// <summary>Shaders that work in the renderer's local space and so need the quad's <see cref="DrawItem.Frame"/>.</summary>
+    public static bool UsesObjectFrame(string? shaderName) => shaderName is Reveal or Liquid;
 }
 
 /// <summary>Per-renderer shader values laid over the renderer's material.</summary>

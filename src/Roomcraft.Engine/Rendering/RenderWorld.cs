@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Roomcraft.Engine;
 
@@ -29,6 +30,10 @@ public sealed class RenderWorld : EngineService
     private SortingGroup[] chain = new SortingGroup[8];
     private IDisposable? drawHandler;
     private int enabledGroups;
+    private int enabledMasks;
+    private readonly List<(SpriteMask Mask, int Channel)> passMasks = new();
+    private readonly List<(bool Custom, int Back, int Front)> maskRanges = new();
+    private bool warnedMaskChannels;
     private int hierarchyStamp = 1;
     private int frameStamp;
 
@@ -60,6 +65,8 @@ public sealed class RenderWorld : EngineService
     {
         drawHandler = Engine.AddPhaseHandler(FramePhase.Draw, DrawOrder, Build);
         Engine.ParentChanged += OnParentChanged;
+        // It follows every frame from here on, so that it knows when the frame's passes have run.
+        Engine.Service<OffscreenRendering>();
     }
 
     protected internal override void OnDetach()
@@ -93,6 +100,8 @@ public sealed class RenderWorld : EngineService
         r.renderWorld = null;
     }
 
+    internal void MaskChanged(int delta) => enabledMasks = Math.Max(0, enabledMasks + delta);
+
     internal void GroupChanged(int delta)
     {
         enabledGroups = Math.Max(0, enabledGroups + delta);
@@ -107,6 +116,7 @@ public sealed class RenderWorld : EngineService
     public void Build()
     {
         Frame.Clear();
+        Engine.TryGetService<OffscreenRendering>()?.BeginFrame(Frame);
         frameStamp++;
         var sorted = Engine.Service<CameraRegistry>().Sorted();
         int count = sorted.Count;
@@ -182,9 +192,12 @@ public sealed class RenderWorld : EngineService
 
         var span = entries.AsSpan(0, n);
         EntrySort.Sort(span, new EntryComparer(pathPool));
+        if (enabledMasks > 0) CollectMasks(span);
+        var tints = Engine.TryGetService<Lighting2D>()?.TintsByRank();
         for (int i = 0; i < n; i++)
         {
             var r = renderers[span[i].Renderer];
+            int start = pass.Items.Count;
             try
             {
                 r.Emit(pass, projection);
@@ -193,7 +206,99 @@ public sealed class RenderWorld : EngineService
             {
                 Log.Exception(ex, $"Drawing {r.GetType().Name} on '{r.Name}' failed");
             }
+            if (pass.Items.Count > start) Decorate(pass, r, span[i].Top, start, tints, projection);
         }
+        passMasks.Clear();
+    }
+
+    // ---- light, masks and local frames of the emitted quads -----------------------------------------------------
+
+    /// <summary>
+    /// The pass's sprite masks, each with one of the four mask channels: masks with the same range share a channel
+    /// (they affect the same renderers); a fifth distinct range shares a channel with an earlier one.
+    /// </summary>
+    private void CollectMasks(Span<Entry> span)
+    {
+        passMasks.Clear();
+        maskRanges.Clear();
+        foreach (ref readonly var e in span)
+        {
+            if (renderers[e.Renderer] is not SpriteMask mask) continue;
+            var range = mask.UseCustomRange ? (true, Math.Min(mask.BackSortingOrder, mask.FrontSortingOrder), Math.Max(mask.BackSortingOrder, mask.FrontSortingOrder)) : (false, 0, 0);
+            int channel = maskRanges.IndexOf(range);
+            if (channel < 0)
+            {
+                channel = maskRanges.Count;
+                maskRanges.Add(range);
+            }
+            if (channel >= MaskChannelCount && !warnedMaskChannels)
+            {
+                warnedMaskChannels = true;
+                Log.Warning($"More than {MaskChannelCount} sprite-mask ranges in one camera; masks beyond that share a channel and reveal for each other.");
+            }
+            passMasks.Add((mask, channel % MaskChannelCount));
+        }
+    }
+
+    /// <summary>How many independent mask channels one pass has.</summary>
+    public const int MaskChannelCount = 4;
+
+    private void Decorate(DrawPass pass, Renderer r, in UnitKey top, int start, Color?[]? tints, in CameraProjection projection)
+    {
+        var items = CollectionsMarshal.AsSpan(pass.Items)[start..];
+        if (r is SpriteMask mask)
+        {
+            int channel = 0;
+            foreach (var (m, c) in passMasks)
+                if (ReferenceEquals(m, mask)) channel = c;
+            for (int i = 0; i < items.Length; i++) items[i].IsMask = (byte)(1 + channel);
+            return;
+        }
+        // Lighting and mask ranges follow the unit the renderer sorts as: its outermost sorting group, if any.
+        int rank = (int)(top.LayerAndOrder >> 32);
+        int order = (int)(uint)top.LayerAndOrder ^ int.MinValue;
+        Color? tint = tints != null && rank < tints.Length ? tints[rank] : null;
+        byte channels = 0;
+        bool masked = r.MaskInteraction != SpriteMaskInteraction.None;
+        if (masked)
+            foreach (var (m, c) in passMasks)
+                if (m.Affects(order)) channels |= (byte)(1 << c);
+        int frame = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref var item = ref items[i];
+            if (tint.HasValue) item.LightTint = tint;
+            if (masked) item.MaskChannels = channels;
+            if (item.Material is { } material && ShaderNames.UsesObjectFrame(material.ShaderName))
+            {
+                if (frame == 0) frame = AddFrame(pass, r, items, projection);
+                item.Frame = frame;
+            }
+        }
+    }
+
+    /// <summary>Adds the renderer's local frame to the pass; 1 + its index, or 0 when its transform is degenerate.</summary>
+    private static int AddFrame(DrawPass pass, Renderer r, Span<DrawItem> items, in CameraProjection projection)
+    {
+        var m = r.Transform.LocalToWorldMatrix;
+        float ppu = projection.PixelsPerUnit;
+        var origin = projection.ToTarget(m.Translation);
+        var toTarget = new Matrix3x2(m.M11 * ppu, m.M12 * ppu, m.M21 * ppu, m.M22 * ppu, origin.X, origin.Y);
+        if (!Matrix3x2.Invert(toTarget, out var toLocal)) return 0;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (ref readonly var item in items)
+        {
+            if (item.Material is not { } material || !ShaderNames.UsesObjectFrame(material.ShaderName)) continue;
+            foreach (var p in (ReadOnlySpan<Vector2>)[item.P0, item.P1, item.P2, item.P3])
+            {
+                var l = Vector2.Transform(p, toLocal);
+                min = Vector2.Min(min, l);
+                max = Vector2.Max(max, l);
+            }
+        }
+        pass.Frames.Add(new ObjectFrame(toLocal, new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y)));
+        return pass.Frames.Count;
     }
 
     private UnitKey KeyOf(SortingGroup g)

@@ -1,0 +1,4 @@
+void main()
+{
+    finalColor = texture(texture0, fragTexCoord);
+}

@@ -1,0 +1,5 @@
+void main()
+{
+    applyMask();
+    finalColor = lit(texture(texture0, fragTexCoord) * fragColor);
+}
