@@ -257,6 +257,26 @@ public sealed class DestroyTests : EngineFixture
         AssertAlive(third.SceneObject);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Callbacks_that_change_the_components_during_tear_down_do_not_break_it(bool immediate)
+    {
+        var o = Make("changing");
+        var recorder = o.AddComponent<Recorder>();
+        var other = o.AddComponent<Recorder>();
+        recorder.WhenDisable = _ => o.AddComponent<Recorder>();
+        other.WhenDisable = _ => EngineObject.DestroyImmediate(recorder);
+        Step();
+
+        if (immediate) EngineObject.DestroyImmediate(o);
+        else EngineObject.Destroy(o);
+        Step();
+
+        AssertDead(o);
+        Assert.DoesNotContain(o, Engine.Scenes.ActiveScene.GetRootObjects());
+    }
+
     [Fact]
     public void A_destroyed_object_cannot_be_a_parent_nor_be_copied()
     {

@@ -95,6 +95,7 @@ public class Recorder : Behaviour
     public Action<Recorder>? WhenUpdate { get; set; }
     public Action<Recorder>? WhenLateUpdate { get; set; }
     public Action<Recorder>? WhenDestroy { get; set; }
+    public Action<Recorder>? WhenDisable { get; set; }
 
     protected virtual string Label => SceneObject.Name;
 
@@ -144,6 +145,7 @@ public class Recorder : Behaviour
     {
         Disables++;
         Note("OnDisable");
+        WhenDisable?.Invoke(this);
     }
 
     protected internal override void OnDestroy()

@@ -20,6 +20,9 @@ public sealed class GpuProbeRun : IDisposable
 
     public string Folder { get; }
 
+    /// <summary>The sample UI canvas drawn in the game font, written beside the cases.</summary>
+    public const string UiCanvasPicture = "ui-canvas";
+
     public static bool HasDisplay => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
                                      || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
@@ -47,6 +50,8 @@ public sealed class GpuProbeRun : IDisposable
         start.ArgumentList.Add(ProbePath());
         start.ArgumentList.Add("--out");
         start.ArgumentList.Add(Folder);
+        start.ArgumentList.Add("--ui");
+        start.ArgumentList.Add(Path.Combine(Folder, UiCanvasPicture + ".png"));
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -134,5 +139,38 @@ public sealed class GpuTests(GpuProbeRun probe) : IClassFixture<GpuProbeRun>
         bool near = Math.Abs(actual.R - expected.R) <= Tolerance && Math.Abs(actual.G - expected.G) <= Tolerance && Math.Abs(actual.B - expected.B) <= Tolerance;
         Assert.True(near, $"{name} at ({x}, {y}): expected #{rgb}, got {(Color32)actual}.");
         Assert.Equal(1f, actual.A);
+    }
+
+    [SkippableFact]
+    public void The_sample_canvas_draws_its_text_buttons_fill_and_clipped_list()
+    {
+        Skip.IfNot(GpuProbeRun.HasDisplay, GpuProbeRun.NoDisplay);
+        var picture = probe.Picture(GpuProbeRun.UiCanvasPicture);
+        Assert.Equal((1920, 1080), (picture.Width, picture.Height));
+        // Sampled well inside each piece (screen pixels, origin bottom-left): the panel, the two buttons' faces, the
+        // radial fill's lit right half and its empty top-left quarter, and a list row.
+        AssertNear(picture, 1000, 300, "EEE6D6");
+        AssertNear(picture, 200, 820, "5DB266");
+        AssertNear(picture, 200, 680, "548CD9");
+        AssertNear(picture, 390, 400, "FABF33");
+        AssertNear(picture, 230, 520, "EEE6D6");
+        // Text leaves dark strokes on the light button and row backgrounds: count the distinct colours of a row.
+        var rowColours = new HashSet<string>();
+        for (int x = 1330; x < 1450; x++) rowColours.Add(Rgb(picture, x, 750));
+        Assert.True(rowColours.Count > 3, "A list row shows no text.");
+    }
+
+    private static void AssertNear(Texture2D picture, int x, int y, string rgb)
+    {
+        var c = (Color32)picture.GetPixel(x, y);
+        int r = Convert.ToInt32(rgb[..2], 16), g = Convert.ToInt32(rgb[2..4], 16), b = Convert.ToInt32(rgb[4..], 16);
+        bool near = Math.Abs(c.R - r) <= 4 && Math.Abs(c.G - g) <= 4 && Math.Abs(c.B - b) <= 4;
+        Assert.True(near, $"At ({x}, {y}): expected #{rgb}, got #{Rgb(picture, x, y)}.");
+    }
+
+    private static string Rgb(Texture2D picture, int x, int y)
+    {
+        var c = (Color32)picture.GetPixel(x, y);
+        return $"{c.R:X2}{c.G:X2}{c.B:X2}";
     }
 }

@@ -13,20 +13,21 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        string? outDir = null, screenshot = null;
+        string? outDir = null, screenshot = null, ui = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
             else if (args[i] == "--screenshot" && i + 1 < args.Length) screenshot = args[++i];
+            else if (args[i] == "--ui" && i + 1 < args.Length) ui = args[++i];
             else
             {
-                Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: Roomcraft.GpuProbe [--out DIR] [--screenshot FILE.png]");
+                Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: Roomcraft.GpuProbe [--out DIR] [--screenshot FILE.png] [--ui FILE.png]");
                 return 2;
             }
         }
-        if (outDir == null && screenshot == null)
+        if (outDir == null && screenshot == null && ui == null)
         {
-            Console.Error.WriteLine("Nothing to do: give --out DIR and/or --screenshot FILE.png.");
+            Console.Error.WriteLine("Nothing to do: give --out DIR, --screenshot FILE.png and/or --ui FILE.png.");
             return 2;
         }
 
@@ -46,6 +47,7 @@ public static class Program
                 probe.RunCases(outDir);
             }
             if (screenshot != null && !ServicesPicture.Make(host, screenshot)) return 1;
+            if (ui != null && !UiPicture.Make(host, ui)) return 1;
             var failed = probe.ShaderErrors();
             if (failed.Count > 0)
             {

@@ -702,7 +702,8 @@ public sealed class GameEngine : IDisposable
         foreach (var o in affected)
         {
             if (!o.ActiveSelfChainIgnoringDeath()) continue;
-            foreach (var c in o.components)
+            // A disable callback may add or remove components; walk a copy.
+            foreach (var c in o.components.ToArray())
                 if (c is Behaviour b) DeliverDisable(b);
         }
         var set = new HashSet<SceneObject>(affected, ReferenceEqualityComparer.Instance);
