@@ -23,6 +23,9 @@ public static class Program
         }
 
         using var engine = new GameEngine(new EngineOptions { DataFolder = options.DataDir, Headless = false });
+        // A bad script is reported (every bad line, in the log) before the window opens.
+        InputScript? script = null;
+        if (options.Script != null && !InputScript.TryLoad(options.Script, out script)) return InputScriptPlayer.FailedExitCode;
         var size = options.Size ?? (RaylibHostOptions.DefaultWidth, RaylibHostOptions.DefaultHeight);
         using var host = new RaylibHost(engine, new RaylibHostOptions { Width = size.Width, Height = size.Height, Fullscreen = options.Fullscreen });
         if (!host.Open())
@@ -43,7 +46,10 @@ public static class Program
             return 1;
         }
 
-        host.Run(options.FramesToRun);
+        // With a script the run lasts as long as the script (or --frames); a failed one writes no screenshot.
+        var player = script != null ? host.PlayScript(script) : null;
+        host.Run(player != null ? options.Frames : options.FramesToRun);
+        if (player?.State == InputScriptState.Failed) return InputScriptPlayer.FailedExitCode;
         if (options.Screenshot != null && !host.SaveScreenshot(options.Screenshot)) return 1;
         return 0;
     }

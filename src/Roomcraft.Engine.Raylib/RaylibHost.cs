@@ -32,6 +32,7 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibInput input = new();
     private RaylibRenderer? renderer;
     private IDisposable? presentHandler;
+    private InputScriptPlayer? script;
     private int targetFps;
     private bool hadFocus;
     private bool windowPaused;
@@ -77,8 +78,20 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>
-    /// Runs one frame: window events, input, <see cref="GameEngine.Step"/> (which draws and presents). False once
-    /// the window was closed or the game quit; the engine has then been paused and quit.
+    /// Plays a script from the next frame on, its screenshots taken from this window. The run ends when the script
+    /// ends, quits or fails.
+    /// </summary>
+    public InputScriptPlayer PlayScript(InputScript inputScript)
+    {
+        script?.Dispose();
+        script = new InputScriptPlayer(engine, inputScript, SaveScreenshot);
+        return script;
+    }
+
+    /// <summary>
+    /// Runs one frame: window events, input (the mouse's, then the script's), <see cref="GameEngine.Step"/> (which
+    /// draws and presents). False once the window was closed, the game quit or the script ended; the engine has then
+    /// been paused and quit.
     /// </summary>
     public bool RunFrame()
     {
@@ -91,6 +104,15 @@ public sealed class RaylibHost : IDisposable
         if (RL.IsKeyPressed(RlKey.F11)) RL.ToggleBorderlessWindowed();
         UpdatePause();
         input.Poll(engine.Input, Mapping);
+        if (script != null)
+        {
+            script.BeforeFrame();
+            if (script.State != InputScriptState.Playing || engine.QuitRequested)
+            {
+                Shutdown();
+                return false;
+            }
+        }
         if (engine.Time.TargetFrameRate != targetFps)
         {
             targetFps = engine.Time.TargetFrameRate;
@@ -109,7 +131,7 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>
-    /// Runs until the window closes or the game quits, or for <paramref name="maxFrames"/> frames; the window stays
+    /// Runs until the window closes, the game quits or the script ends, or for <paramref name="maxFrames"/> frames; the window stays
     /// open afterwards, so that <see cref="SaveScreenshot"/> still reads the last picture.
     /// </summary>
     public void Run(int? maxFrames = null)
@@ -122,6 +144,8 @@ public sealed class RaylibHost : IDisposable
                 break;
             }
         }
+        if (script is { State: InputScriptState.Playing })
+            Log.Warning($"Script {script.Script.Name} did not finish: the run ended at line {script.CurrentLine?.Number}.");
     }
 
     /// <summary>Pauses, then quits the engine, as when the player closes the window.</summary>
@@ -187,6 +211,8 @@ public sealed class RaylibHost : IDisposable
         disposed = true;
         presentHandler?.Dispose();
         presentHandler = null;
+        script?.Dispose();
+        script = null;
         renderer?.Dispose();
         renderer = null;
         if (IsOpen) RL.CloseWindow();

@@ -102,6 +102,27 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>
+    /// Plays a script file to its end, a frame of <see cref="DefaultFrameTime"/> whenever a command needs one, and
+    /// returns the player (its state and failure). A file that cannot be read or has bad lines throws
+    /// <see cref="InputScriptException"/>.
+    /// </summary>
+    /// <param name="screenshot">Takes the script's screenshots; without one they are left out (nothing is drawn here).</param>
+    public InputScriptPlayer RunScript(string path, Func<string, bool>? screenshot = null) => RunScript(InputScript.Load(path), screenshot);
+
+    public InputScriptPlayer RunScript(InputScript script, Func<string, bool>? screenshot = null)
+    {
+        Engine.MakeCurrent();
+        using var player = new InputScriptPlayer(Engine, script, screenshot);
+        while (true)
+        {
+            player.BeforeFrame();
+            if (player.State != InputScriptState.Playing || Engine.QuitRequested) break;
+            Engine.Step(DefaultFrameTime);
+        }
+        return player;
+    }
+
     public void Dispose()
     {
         if (disposed) return;
