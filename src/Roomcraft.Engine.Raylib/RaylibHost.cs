@@ -131,8 +131,8 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>
-    /// Runs until the window closes, the game quits or the script ends, or for <paramref name="maxFrames"/> frames; the window stays
-    /// open afterwards, so that <see cref="SaveScreenshot"/> still reads the last picture.
+    /// Runs until the window closes, the game quits or the script ends, or for <paramref name="maxFrames"/> frames;
+    /// the window stays open afterwards, so that <see cref="SaveScreenshot"/> still reads the last picture.
     /// </summary>
     public void Run(int? maxFrames = null)
     {
