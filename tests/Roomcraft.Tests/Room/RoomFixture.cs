@@ -4,6 +4,7 @@ using Roomcraft.Boot;
 using Roomcraft.Core.Entities;
 using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
+using Roomcraft.Engine.Services;
 
 namespace Roomcraft.Tests.Room;
 
@@ -18,6 +19,7 @@ internal sealed class RoomFixture : IDisposable
     public RoomFixture(string scene = "TestRoom", string? sceneId = "TestRoom")
     {
         Host = new HeadlessHost();
+        Engine.Service<PlatformServices>().Analytics = Analytics;
         var packs = Engine.Service<AssetPacks>();
         packs.OpenAll(Path.Combine(AppContext.BaseDirectory, "StreamingAssets"));
         RoomBoot.RegisterScenes(packs, Engine.Scenes);
@@ -30,9 +32,14 @@ internal sealed class RoomFixture : IDisposable
         if (sceneId != null) config["sceneId"] = sceneId;
         Enter = Engine.Routines.StartUnhosted(System.OnSceneLoaded(config));
         Step(2);
+        // What the room's own entry logged and reported is not what a test looks at.
+        Analytics.Events.Clear();
+        Host.Log.Clear();
     }
 
     public HeadlessHost Host { get; }
+
+    public RecordingAnalytics Analytics { get; } = new();
 
     public GameEngine Engine => Host.Engine;
 
@@ -49,6 +56,27 @@ internal sealed class RoomFixture : IDisposable
     public IObject Object(string name) => Find<IObject>(name);
 
     public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>
+    /// A new entity of <typeparamref name="T"/> with a main box of <paramref name="size"/> at a world position,
+    /// under <paramref name="parent"/> (the room root by default); <paramref name="setup"/> runs before it joins the
+    /// room (so before its Init).
+    /// </summary>
+    public T Spawn<T>(string name, Vector3 position, Vector2 size, Action<T>? setup = null, Transform? parent = null, bool bind = true)
+        where T : IEntity, new()
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent ?? System.Transform, keepWorld: false);
+        o.Transform.Position = position;
+        o.AddComponent<BoxCollider2D>().Size = size;
+        var entity = o.AddComponent<T>();
+        setup?.Invoke(entity);
+        if (bind) entity.SetISystem(System);
+        return entity;
+    }
+
+    /// <summary>The world point at the middle of an entity's main box.</summary>
+    public static Vector2 Middle(IEntity e) => new((e.Left + e.Right) * 0.5f, (e.Top + e.Bottom) * 0.5f);
 
     /// <summary>Steps until the condition holds (at most <paramref name="maxFrames"/>); false when it never did.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 600)
@@ -93,8 +121,55 @@ internal sealed class RoomFixture : IDisposable
     public void Dispose() => Host.Dispose();
 }
 
-/// <summary>A component that runs routines for a test.</summary>
-internal sealed class TestRoutineHost : Behaviour
+/// <summary>Keeps the analytics events a test caused.</summary>
+internal sealed class RecordingAnalytics : IAnalyticsService
 {
-    public Routine Run(IEnumerator body) => StartRoutine(body);
+    public List<(string Name, AnalyticsParameter[] Parameters)> Events { get; } = new();
+
+    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) => Events.Add((name, parameters.ToArray()));
+
+    public IEnumerable<string> Named(string name) =>
+        Events.Where(e => e.Name == name).Select(e => string.Join(";", e.Parameters.Select(p => p.Name + "=" + p.Value)));
+}
+
+/// <summary>An entity that records what a release asks it and answers as told.</summary>
+internal class ProbeEntity : IEntity
+{
+    public int kind = Core.ID.WALL;
+    public bool takes;
+    public bool obstructs;
+    public List<string>? log;
+
+    public override void Init() => id = kind;
+
+    public override bool OnHandleInteractee(IObject interactee)
+    {
+        log?.Add(Name + " take");
+        return takes;
+    }
+
+    public override bool OnObstructInteractee(IObject interactee)
+    {
+        log?.Add(Name + " obstruct");
+        return obstructs;
+    }
+}
+
+/// <summary>An ordinary object that also agrees to hover one chosen entity.</summary>
+internal sealed class HoveringObject : IOSimple
+{
+    public IEntity? accepts;
+    public List<string>? log;
+
+    public override bool OnHoverEnter(IEntity interactor)
+    {
+        log?.Add("enter " + interactor.Name);
+        return ReferenceEquals(interactor, accepts) || base.OnHoverEnter(interactor);
+    }
+
+    public override void OnHoverExit(IEntity interactor)
+    {
+        log?.Add("exit " + interactor.Name);
+        base.OnHoverExit(interactor);
+    }
 }
