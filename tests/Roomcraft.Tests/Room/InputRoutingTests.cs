@@ -13,8 +13,8 @@ public sealed class InputRoutingTests : IDisposable
 
     private IInputSystem Input => room.System.iInputSystem!;
 
-    private TapObject Tappable(string name, float x, float z = 0f) =>
-        room.Spawn<TapObject>(name, new Vector3(x, -3f, z), new Vector2(1f, 1f));
+    private TapObject Tappable(string name, float x, float z = 0f, bool isStatic = false) =>
+        room.Spawn<TapObject>(name, new Vector3(x, -3f, z), new Vector2(1f, 1f), o => o.isStatic = isStatic);
 
     [Fact]
     public void ATouch_GoesToTheNearestObjectUnderTheFinger_ThenTheNextOne_AndTheScrollerLast()
@@ -45,7 +45,8 @@ public sealed class InputRoutingTests : IDisposable
     [MemberData(nameof(Presses))]
     public void AQuickStillPress_IsATap_AtThePressPoint(string press, bool isTap)
     {
-        var obj = Tappable("button", 0f);
+        // A static button: a long press must not carry it away from the press point.
+        var obj = Tappable("button", 0f, isStatic: true);
         var touch = room.Screen(new Vector2(0f, -3f));
         var input = room.Engine.Input;
         switch (press)
@@ -82,6 +83,7 @@ public sealed class InputRoutingTests : IDisposable
         }
         Assert.Equal(isTap ? 1 : 0, obj.taps);
         Assert.False(obj.IsSelected);
+        Assert.Equal(0, room.System.iInputSystem!.noOFTouches);
     }
 
     [Fact]
