@@ -56,6 +56,9 @@ public class IEGroundSurface : IEntity
         }
     }
 
+    /// <summary>An object coming down onto the surface from above (a wall's downward ray hit it at <paramref name="raycastPoint"/>).</summary>
+    public virtual bool OnHandleInteracteeFromTop(IObject interactee, System.Numerics.Vector2 raycastPoint) => OnHandleInteractee(interactee);
+
     /// <summary>"name" and "children": the records of the objects standing directly on the surface, characters left out.</summary>
     public override JSONNode? ToJSON(JSONNode? node)
     {

@@ -15,7 +15,7 @@ public class IEMainGround : IEGround
     [NonSerializedField] public float bottomLimit;
 
     // The objects on their way back from below the bottom limit: each is released again when it arrives.
-    private readonly HashSet<IObject> placedOutsideScene = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<IObject> wasPlacedOutsideScene = new(ReferenceEqualityComparer.Instance);
 
     public override void Init()
     {
@@ -38,7 +38,7 @@ public class IEMainGround : IEGround
     }
 
     /// <summary>Whether <paramref name="obj"/> is on its way back from below the bottom limit.</summary>
-    public bool WasPlacedOutsideScene(IObject obj) => placedOutsideScene.Contains(obj);
+    public bool WasPlacedOutsideScene(IObject obj) => wasPlacedOutsideScene.Contains(obj);
 
     public override bool OnHandleInteractee(IObject interactee)
     {
@@ -63,8 +63,8 @@ public class IEMainGround : IEGround
             crossed = true;
         }
 
-        if (outside) placedOutsideScene.Add(interactee);
-        else placedOutsideScene.Remove(interactee);
+        if (outside) wasPlacedOutsideScene.Add(interactee);
+        else wasPlacedOutsideScene.Remove(interactee);
         if (!crossed) return true;
 
         target.Z = GetZOrder(interactee.Bottom);
@@ -77,6 +77,6 @@ public class IEMainGround : IEGround
     /// <summary>The finish of the pull back: an object that came from below the room drops again from where it is.</summary>
     public void OnReachingNewPosition(IObject obj)
     {
-        if (obj != null && placedOutsideScene.Remove(obj)) obj.OnReleased();
+        if (obj != null && wasPlacedOutsideScene.Remove(obj)) obj.OnReleased();
     }
 }
