@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roomcraft.Core;
 using Roomcraft.Core.Entities;
+using Roomcraft.Engine;
 
 namespace Roomcraft.Tests.Room;
 
@@ -167,6 +168,42 @@ public sealed class SurfaceTests : IDisposable
         Assert.Equal(1, inside.releases);
         Assert.Equal(-18f, side.Left, 3);
         Assert.Equal(1, side.releases);
+    }
+
+    [Fact]
+    public void APullBackThatEndsAtTheOrigin_StillHappens()
+    {
+        // A room whose left limit is x -0.4 and whose top is above y 0: a box 0.8 wide at height 0 pulled back from
+        // the left has its target exactly at x 0, y 0.
+        var root = new SceneObject("Edge");
+        root.SetActive(false);
+        var area = root.AddComponent<BoxCollider2D>();
+        area.Size = new Vector2(20f, 15f);
+        area.Offset = new Vector2(9.6f, -2.5f);
+        var view = new SceneObject("Camera");
+        view.Transform.SetParent(root.Transform, keepWorld: false);
+        view.Transform.LocalPosition = new Vector3(9.6f, -5f, -50f);
+        view.AddComponent<Engine.Camera>();
+        var floorObject = new SceneObject("Floor");
+        floorObject.Transform.SetParent(root.Transform, keepWorld: false);
+        floorObject.Transform.LocalPosition = new Vector3(9.6f, -8.5f, 5f);
+        floorObject.AddComponent<BoxCollider2D>();
+        var floor = floorObject.AddComponent<IEMainGround>();
+        floor.width = 20f;
+        floor.height = 3f;
+        floor.depth = 5f;
+        var edge = root.AddComponent<Core.Systems.InteractiveSystem>();
+        root.SetActive(true);
+        floor.SetISystem(edge);
+
+        var obj = room.Spawn<IOSimple>("toy", new Vector3(-0.5f, 0f, 0f), new Vector2(0.8f, 0.8f), bind: false);
+        obj.Transform.SetParent(edge.Transform, keepWorld: true);
+        obj.SetISystem(edge);
+        obj.OnReleased();
+        room.Step(30);
+
+        Assert.Equal(-0.4f, obj.Left, 3);
+        Assert.Equal(0f, obj.Position.Y, 3);
     }
 
     [Fact]
