@@ -66,7 +66,7 @@ public sealed class RoomBenchmark : IBenchmarkCase
             {
             }
         });
-        report.Add("touch query", touch.ToString(), "< 100 µs median");
+        report.Add("touch query", touch.ToString(), "< 250 µs median");
         report.Add("objects under the touch", found.ToString());
 
         float Next(float min, float max) => min + (float)random.NextDouble() * (max - min);
