@@ -1,0 +1,21 @@
+namespace Roomcraft.Core.Entities;
+
+/// <summary>The sprite sorting layers that entities switch between.</summary>
+public static class SortingLayer
+{
+    /// <summary>The lit layer of objects that stand in the room.</summary>
+    public static readonly string Lighting = "Default";
+
+    /// <summary>Objects shown in palettes, outside the room's light.</summary>
+    public static readonly string NoLighting = "Layer_NoLighting";
+}
+
+/// <summary>The physics layers of the room's colliders.</summary>
+public static class Layer
+{
+    /// <summary>Main and interactee colliders: what released objects are offered to.</summary>
+    public const string Interactable = "Layer_Interactable";
+
+    /// <summary>Touch colliders: what the touch ray hits.</summary>
+    public const string Touchable = "Layer_Touchable";
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Roomcraft.Engine;
+
+namespace Roomcraft.Core.Entities;
+
+/// <summary>
+/// The room floor: it takes every object that nothing else takes. The object keeps its place and takes the depth
+/// of its lower edge; one lying outside the room's left, right or bottom limit is pulled back inside with an
+/// in-back easing, and released again on arrival when it came from below the bottom limit.
+/// </summary>
+public class IEMainGround : IEGround
+{
+    [NonSerializedField] public float leftLimit;
+    [NonSerializedField] public float rightLimit;
+    [NonSerializedField] public float bottomLimit;
+
+    // The objects on their way back from below the bottom limit: each is released again when it arrives.
+    private readonly HashSet<IObject> wasPlacedOutsideScene = new(ReferenceEqualityComparer.Instance);
+
+    public override void Init()
+    {
+        base.Init();
+        id = ID.GROUND;
+        var sys = ISystem;
+        if (sys == null) return;
+        var roomBox = sys.SceneObject.GetComponent<BoxCollider2D>();
+        if (roomBox != null)
+        {
+            var b = roomBox.Bounds;
+            leftLimit = b.Center.X - b.Extents.X;
+            rightLimit = b.Center.X + b.Extents.X;
+        }
+        var camera = sys.Camera;
+        float half = camera != null ? camera.OrthographicSize : 0f;
+        var tracks = sys.multilevelCameraTracks;
+        if (tracks.Length > 1) bottomLimit = tracks[0] - half;
+        else bottomLimit = (camera != null ? camera.Transform.Position.Y : 0f) - half;
+    }
+
+    /// <summary>Whether <paramref name="obj"/> is on its way back from below the bottom limit.</summary>
+    public bool WasPlacedOutsideScene(IObject obj) => wasPlacedOutsideScene.Contains(obj);
+
+    public override bool OnHandleInteractee(IObject interactee)
+    {
+        base.OnHandleInteractee(interactee);
+
+        var target = interactee.Transform.Position;
+        bool crossed = false;
+        bool outside = false;
+        if (interactee.Bottom < bottomLimit)
+        {
+            target = interactee.PositionAfterSettingBottom(bottomLimit);
+            crossed = outside = true;
+        }
+        if (interactee.Left < leftLimit)
+        {
+            target.X = leftLimit + interactee.Width * 0.5f;
+            crossed = true;
+        }
+        else if (interactee.Right > rightLimit)
+        {
+            target.X = rightLimit - interactee.Width * 0.5f;
+            crossed = true;
+        }
+
+        if (outside) wasPlacedOutsideScene.Add(interactee);
+        else wasPlacedOutsideScene.Remove(interactee);
+        if (!crossed) return true;
+
+        target.Z = GetZOrder(interactee.Bottom);
+        var lerp = LerpFunction.GetLerpFunction(EasingFunction.Get(EasingKind.EaseInBack), 0.1f);
+        lerp.OnFinish += OnReachingNewPosition;
+        interactee.MoveTo(target, lerp, isLocal: false);
+        return true;
+    }
+
+    /// <summary>The finish of the pull back: an object that came from below the room drops again from where it is.</summary>
+    public void OnReachingNewPosition(IObject obj)
+    {
+        if (obj != null && wasPlacedOutsideScene.Remove(obj)) obj.OnReleased();
+    }
+}

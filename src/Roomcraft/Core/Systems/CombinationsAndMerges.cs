@@ -1,0 +1,176 @@
+using Roomcraft.Core.Entities;
+using Roomcraft.Engine;
+
+namespace Roomcraft.Core.Systems;
+
+/// <summary>One combination row: a pair of templates and what the pair becomes.</summary>
+[Serializable]
+public class IComboSetup
+{
+    public IEntity? interactee;
+    public IEntity? interactor;
+
+    /// <summary>The product; its template carries an <see cref="IObject"/>.</summary>
+    public IEntity? preparedObj;
+}
+
+/// <summary>
+/// The room's combinations: a released object and an entity under it whose templates form a row become the row's
+/// prepared object; the pair goes into the room's trash.
+/// </summary>
+public class IComboSystem : Behaviour
+{
+    public List<IComboSetup> combinations = new();
+
+    [NonSerializedField] public InteractiveSystem? iSystem;
+
+    public void Init(InteractiveSystem system)
+    {
+        combinations ??= new List<IComboSetup>();
+        iSystem = system;
+    }
+
+    /// <summary>True when a row matched the pair (by template GUIDs) and its product was made.</summary>
+    public bool HandleCombination(IObject interactee, IEntity interactor)
+    {
+        ArgumentNullException.ThrowIfNull(interactee);
+        ArgumentNullException.ThrowIfNull(interactor);
+        string e = interactee.PrefabGuid, r = interactor.PrefabGuid;
+        // Entities of the scene have no template GUID: an empty GUID names no template and matches no row.
+        if (string.IsNullOrEmpty(e) || string.IsNullOrEmpty(r)) return false;
+        foreach (var row in combinations)
+        {
+            if (row?.interactee == null || row.interactor == null || row.preparedObj == null) continue;
+            string a = row.interactor.PrefabGuid, b = row.interactee.PrefabGuid;
+            if (!((a == e && b == r) || (a == r && b == e))) continue;
+            return Combine(row, interactee, interactor);
+        }
+        return false;
+    }
+
+    private bool Combine(IComboSetup row, IObject interactee, IEntity interactor)
+    {
+        var sys = iSystem;
+        var made = Instantiate(row.preparedObj!.SceneObject);
+        var product = made.GetComponent<IObject>();
+        if (product == null)
+        {
+            Log.Error($"Combination product '{made.Name}' has no object component.");
+            Destroy(made);
+            return false;
+        }
+        var holder = interactor.Parent;
+        if (holder != null)
+        {
+            product.SetParent(holder);
+            product.LocalPosition = interactor.Transform.LocalPosition;
+        }
+        else
+        {
+            if (sys != null) made.Transform.SetParent(sys.Transform, keepWorld: true);
+            made.Transform.Position = interactor.Transform.Position;
+        }
+        product.SetISystem(sys);
+        var trash = sys?.Trash;
+        if (trash != null)
+        {
+            trash.Dump(interactee);
+            if (interactor is IObject other) trash.Dump(other);
+        }
+        return true;
+    }
+}
+
+/// <summary>One merge row: two merge kinds and the path of the product's template.</summary>
+[Serializable]
+public class MergeItems
+{
+    public ID.MergeID A;
+    public ID.MergeID B;
+    public string path = "";
+}
+
+/// <summary>The app-wide merge table and the burst shown where a product appears.</summary>
+public class MergerScriptable : PreBuildDataAsset
+{
+    public List<MergeItems> mergerItems = new();
+
+    /// <summary>The burst effect's template.</summary>
+    public SceneObject? poofParticle;
+}
+
+/// <summary>The room's merges: a pair of merge kinds in the table becomes the row's product, with a burst.</summary>
+public class MergerSystem : Behaviour
+{
+    [NonSerializedField] public InteractiveSystem? iSystem;
+
+    public void Init(InteractiveSystem system) => iSystem = system;
+
+    private MergeItems? RowFor(IEntity interactee, IEntity interactor)
+    {
+        var table = iSystem?.mergerScriptable;
+        if (table?.mergerItems == null) return null;
+        foreach (var row in table.mergerItems)
+        {
+            if (row == null) continue;
+            if ((row.A == interactee.MergeId && row.B == interactor.MergeId) || (row.B == interactee.MergeId && row.A == interactor.MergeId)) return row;
+        }
+        return null;
+    }
+
+    /// <summary>Whether the table has a row for the pair (no side effect).</summary>
+    public bool CanMerge(IEntity interactee, IEntity interactor)
+    {
+        ArgumentNullException.ThrowIfNull(interactee);
+        ArgumentNullException.ThrowIfNull(interactor);
+        return RowFor(interactee, interactor) != null;
+    }
+
+    /// <summary>The product entity for the pair, or none; the pair is deactivated when a product is made.</summary>
+    public IEntity? OnMergerSystem(IEntity interactee, IEntity interactor)
+    {
+        ArgumentNullException.ThrowIfNull(interactee);
+        ArgumentNullException.ThrowIfNull(interactor);
+        var row = RowFor(interactee, interactor);
+        var sys = iSystem;
+        if (row == null || sys == null) return null;
+        var template = AssetLoader.LoadAssetByPath<SceneObject>(row.path);
+        if (template == null)
+        {
+            Log.Info("prefab not found :  " + row.path);
+            return null;
+        }
+        var made = Instantiate(template, interactor.Transform.Position, System.Numerics.Quaternion.Identity, sys.Transform);
+        var product = made.GetComponent<IEntity>();
+        if (product == null) return null;
+        var poof = sys.mergerScriptable?.poofParticle;
+        if (poof != null)
+        {
+            var burst = Instantiate(poof, made.Transform.Position, System.Numerics.Quaternion.Identity, made.Transform);
+            burst.GetComponent<ParticleSystem>()?.Play();
+        }
+        product.SetISystem(sys);
+        interactee.SceneObject.SetActive(false);
+        interactor.SceneObject.SetActive(false);
+        return product;
+    }
+}
+
+/// <summary>The invisible entity that takes objects out of play.</summary>
+public class TrashSystem : IEntity
+{
+    /// <summary>The objects dumped so far in this room, in dumping order.</summary>
+    [NonSerializedField] public List<IObject> list = new();
+
+    public override void Init() => list = new List<IObject>();
+
+    /// <summary>An object that animates away by itself does so; any other is parked, inactive, under the trash.</summary>
+    public void Dump(IObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.OnDump()) return;
+        obj.SetParent(this);
+        obj.SceneObject.SetActive(false);
+        list.Add(obj);
+    }
+}
