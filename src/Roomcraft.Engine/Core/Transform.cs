@@ -28,6 +28,14 @@ public sealed class Transform : Component
     /// <summary>Bumped whenever the world pose of this transform may have changed (for caches of derived data).</summary>
     internal uint WorldStamp { get; private set; } = 1;
 
+    [ThreadStatic] private static uint changeCount;
+
+    /// <summary>
+    /// Bumped whenever any transform on this thread changes: a cache over many transforms can skip its per-transform
+    /// checks while it stands still. (Each engine runs on one thread, so this is exact for that engine.)
+    /// </summary>
+    internal static uint ChangeCount => changeCount;
+
     // ---- local values -------------------------------------------------------------------------------------
 
     public Vector3 LocalPosition
@@ -378,6 +386,7 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
+        changeCount++;
         if (!worldDirty || children.Count == 0)
         {
             MarkDirtyRecursive(this);

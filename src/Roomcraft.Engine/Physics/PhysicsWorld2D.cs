@@ -131,6 +131,9 @@ public sealed class PhysicsWorld2D : EngineService
         shapeQueue.Add(c);
     }
 
+    private uint syncedChanges;
+    private bool syncForced = true;
+
     /// <summary>Refreshes the bounds of what moved or changed shape since the last query.</summary>
     private void Sync()
     {
@@ -143,6 +146,11 @@ public sealed class PhysicsWorld2D : EngineService
             }
             shapeQueue.Clear();
         }
+        // Nothing moved anywhere since the last query: every cached bound is still right.
+        uint changes = Transform.ChangeCount;
+        if (changes == syncedChanges && !syncForced) return;
+        syncedChanges = changes;
+        syncForced = false;
         // Transforms bump their stamp when they or an ancestor change, so this is one compare per collider.
         var e = entries;
         for (int i = 0; i < count; i++)
