@@ -1,3 +1,4 @@
+using System.Numerics;
 using Roomcraft.Core;
 using Roomcraft.Engine;
 using Roomcraft.Engine.UI;
@@ -10,8 +11,11 @@ public sealed class HomeScreenMenu : Behaviour
     /// <summary>The button copied for each room; its label is the first text below it.</summary>
     public Button? buttonTemplate;
 
-    /// <summary>Where the buttons go (a layout group lines them up).</summary>
+    /// <summary>Where the buttons go: one under the other from its top edge.</summary>
     public RectTransform? buttonParent;
+
+    /// <summary>Gap between two buttons, in canvas units.</summary>
+    public float spacing = 30f;
 
     /// <summary>Room scene names in the order shown; names not in the build get no button.</summary>
     public List<string> roomScenes = new();
@@ -31,12 +35,22 @@ public sealed class HomeScreenMenu : Behaviour
             if (string.IsNullOrEmpty(room) || !scenes.IsInBuild(room)) continue;
             var button = Instantiate(buttonTemplate, buttonParent.Transform);
             button.Name = room;
+            Place(button.GetComponent<RectTransform>(), buttons.Count);
             var label = button.GetComponentInChildren<Text>();
             if (label != null) label.Value = room;
             string scene = room;
             button.OnClick.AddListener(() => OpenRoom(scene));
             buttons.Add(button);
         }
+    }
+
+    // Placed by hand rather than by a layout group, so that the list stays as simple as the menu it serves.
+    private void Place(RectTransform? rect, int index)
+    {
+        if (rect == null) return;
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.AnchoredPosition = new Vector2(0f, -index * (rect.SizeDelta.Y + spacing));
     }
 
     /// <summary>Opens a room in play mode, in the current record's slot.</summary>
