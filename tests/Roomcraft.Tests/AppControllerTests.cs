@@ -367,4 +367,44 @@ public sealed class AppControllerTests : IDisposable
         second.CurrentTutorialSystem!.SetTutorialStateToCompleted();
         Assert.Equal("Completed", rig.Engine.Prefs.GetString(GameManager.TutorialStateKey));
     }
+
+    // ---- the rating prompt and the exit question ----------------------------------------------------------
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void TheRatingPromptsTimer_StartsOnlyIfNotShownThisRunAndNoTutorialRuns(bool popped, bool tutorial, bool starts)
+    {
+        Manager.isRateUsDialogPopped = popped;
+        if (tutorial)
+        {
+            var system = new SceneObject("Tutorial").AddComponent<TutorialSystem>();
+            system.isGameTutorialActive = true;
+            Manager.CurrentTutorialSystem = system;
+        }
+        var rating = Plugin.PluginManager.Instance!.LovingTheGame!;
+
+        rating.TryShowDialog();
+
+        Assert.Equal(starts, rating.IsTimerRunning);
+    }
+
+    [Fact]
+    public void TheExitQuestion_QuitsOnItsFirstButtonOnly()
+    {
+        Manager.ShowExitDialog();
+        rig.Step();
+        Assert.Equal("Lumo", SceneObject.Find("ExitDialog/Box/Title")!.GetComponent<Engine.UI.Text>()!.Value);
+        Assert.Equal("Do you want to exit?", SceneObject.Find("ExitDialog/Box/Message")!.GetComponent<Engine.UI.Text>()!.Value);
+
+        SceneObject.Find("ExitDialog/Box/Button 1")!.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
+        rig.Step();
+        Assert.Null(SceneObject.Find("ExitDialog"));
+        Assert.False(rig.Engine.QuitRequested);
+
+        Manager.ShowExitDialog();
+        SceneObject.Find("ExitDialog/Box/Button 0")!.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
+        Assert.True(rig.Engine.QuitRequested);
+    }
 }

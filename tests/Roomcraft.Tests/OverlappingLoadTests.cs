@@ -52,6 +52,7 @@ public sealed class OverlappingLoadTests : IDisposable
         var screenB = rig.Builder.currGO!;
         rig.StepUntil(() => !SceneBuilder.IsSceneLoading());
         Assert.True(EngineObject.Alive(screenB));
+        var roomB = SceneBuilder.FetchObjectFromScene<FakeRoom>(rig.Engine.Scenes.ActiveScene)!;
         GameManager.LoadScene("RoomC", recordC);
         var screenC = rig.Builder.currGO!;
 
@@ -61,6 +62,9 @@ public sealed class OverlappingLoadTests : IDisposable
         Assert.True(EngineObject.Alive(screenC));
         Assert.Null(rig.Builder.currentConfigData);
         Assert.Empty(arrivals);
+        // The room being left stays silent: the older load does not play its music or switch the effects on again.
+        Assert.False(roomB.GetComponent<AudioSource>()!.IsPlaying);
+        Assert.False(rig.EffectPlayer.Enabled);
 
         rig.StepUntil(() => rig.Builder.currentConfigData != null);
         rig.Step(5);

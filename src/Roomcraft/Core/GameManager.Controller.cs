@@ -174,6 +174,13 @@ public partial class GameManager
 
         pluginManager ??= new PluginManager();
         pluginManager.Init(this, GetComponent<PluginResources>());
+        var rating = pluginManager.LovingTheGame;
+        if (rating != null)
+        {
+            // The prompt comes once a run, never during the tutorial, and never over an open screen.
+            rating.IsPromptBlocked = () => isRateUsDialogPopped || IsTutorialModeActive;
+            rating.CanShowNow = () => screenManager == null || screenManager.CurrentScreen == null;
+        }
 
         historyS = new SceneStack();
         backBtnRectTransform = backButton != null ? backButton.GetComponent<RectTransform>() : null;

@@ -65,7 +65,8 @@ public sealed class SoundManager : Behaviour
     /// <summary>Plays the effect of a key once at <paramref name="volume"/>, cutting the effect that plays.</summary>
     public void PlayOneShot(string? id, float volume)
     {
-        if (string.IsNullOrEmpty(id) || audioPlayer == null) return;
+        // A switched-off player is silent and keeps its volume: the loader turns it off between scenes.
+        if (string.IsNullOrEmpty(id) || audioPlayer == null || !audioPlayer.IsActiveAndEnabled) return;
         var clip = GetAudioClip(id);
         if (clip == null) return;
         audioPlayer.Volume = volume;
