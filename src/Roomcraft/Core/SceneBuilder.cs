@@ -5,6 +5,7 @@ using Roomcraft.Core.Entities;
 using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
 using Roomcraft.Plugin;
+using Roomcraft.UI;
 
 namespace Roomcraft.Core;
 
@@ -150,16 +151,12 @@ public sealed class SceneBuilder : Behaviour
     // No room has palettes yet; the play and create modes answer here once they bring theirs.
     private static bool IsRoomPaletteShowing() => false;
 
-    private static SoundManager? Sound => GameManager.Existing?.soundManager;
+    // Null for a missing or destroyed one, so that the steps below can use "?.".
+    private static SoundManager? Sound => Live(GameManager.Existing?.soundManager);
 
-    private static UI.ScreenShotCamera? ScreenShot
-    {
-        get
-        {
-            var camera = GameManager.Existing?.ScreenShotCamera;
-            return camera != null ? camera : null;
-        }
-    }
+    private static ScreenShotCamera? ScreenShot => Live(GameManager.Existing?.ScreenShotCamera);
+
+    private static T? Live<T>(T? obj) where T : EngineObject => Alive(obj) ? obj : null;
 
     private static AudioSource? MusicOf(InteractiveSystem? system) => system != null ? system.GetComponent<AudioSource>() : null;
 
