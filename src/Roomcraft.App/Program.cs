@@ -1,5 +1,6 @@
 using Roomcraft.Engine;
 using Roomcraft.Engine.Raylib;
+using Roomcraft.Engine.Services;
 
 namespace Roomcraft.App;
 
@@ -13,8 +14,12 @@ public static class Program
         if (args.Any(a => a is "--help" or "-h"))
         {
             Console.WriteLine(LaunchOptions.Usage);
+            Console.WriteLine($"  {PlatformServices.AdsDemoOption,-20} show placeholder adverts");
             return 0;
         }
+        // The ads demo is the platform's choice, not a launch option: the advert viewers take the service they find.
+        bool adsDemo = args.Contains(PlatformServices.AdsDemoOption);
+        args = args.Where(a => a != PlatformServices.AdsDemoOption).ToArray();
         if (!LaunchOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
@@ -23,6 +28,7 @@ public static class Program
         }
 
         using var engine = new GameEngine(new EngineOptions { DataFolder = options.DataDir, Headless = false });
+        if (adsDemo) engine.Service<PlatformServices>().UseAdsDemo();
         // A bad script is reported (every bad line, in the log) before the window opens.
         InputScript? script = null;
         if (options.Script != null && !InputScript.TryLoad(options.Script, out script)) return InputScriptPlayer.FailedExitCode;

@@ -6,7 +6,7 @@ using System.Text;
 namespace Roomcraft.Engine;
 
 /// <summary>Loads one asset of a kind that the engine does not know itself (see <see cref="AssetPack.RegisterLoader"/>).</summary>
-public delegate EngineObject? AssetLoader(AssetPack pack, AssetInfo info);
+public delegate EngineObject? AssetKindLoader(AssetPack pack, AssetInfo info);
 
 /// <summary>
 /// One pack file: a zip archive with a catalogue ("catalogue.json": name, GUID, path and kind of every asset)
@@ -20,7 +20,7 @@ public sealed class AssetPack : IAssetResolver
     public const int FormatVersion = 1;
 
     private static readonly ConditionalWeakTable<EngineObject, AssetInfo> Identity = new();
-    private static readonly Dictionary<string, (Type Type, AssetLoader Loader)> ExtraKinds = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (Type Type, AssetKindLoader Loader)> ExtraKinds = new(StringComparer.Ordinal);
 
     private readonly ZipArchive zip;
     private readonly Dictionary<string, AssetInfo> byPath = new(StringComparer.Ordinal);
@@ -129,7 +129,7 @@ public sealed class AssetPack : IAssetResolver
     }
 
     /// <summary>Lets a pack load assets of another kind (written by a content tool of that kind).</summary>
-    public static void RegisterLoader(string kind, Type assetType, AssetLoader loader)
+    public static void RegisterLoader(string kind, Type assetType, AssetKindLoader loader)
     {
         AssetTypes.Register(assetType);
         lock (ExtraKinds) ExtraKinds[kind] = (assetType, loader);
@@ -262,7 +262,7 @@ public sealed class AssetPack : IAssetResolver
                 return LoadData(info);
             default:
             {
-                AssetLoader? loader;
+                AssetKindLoader? loader;
                 lock (ExtraKinds) loader = ExtraKinds.TryGetValue(info.Kind, out var e) ? e.Loader : null;
                 return loader?.Invoke(this, info);
             }

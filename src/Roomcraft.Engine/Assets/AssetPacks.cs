@@ -138,13 +138,20 @@ public sealed class AssetPacks : EngineService, IAssetResolver
     /// </summary>
     public int RegisterBuildScenes(SceneManager scenes)
     {
-        var list = opened.Select(p => p.BuildScenes).FirstOrDefault(b => b.Count > 0) ?? [];
-        foreach (var name in list)
+        // Every content folder (the game's, a test folder) carries its own build list; they join in pack order,
+        // each name once.
+        int added = 0;
+        foreach (var pack in opened)
         {
-            var sceneName = name;
-            scenes.Register(sceneName, _ => BuildScene(sceneName));
+            foreach (var name in pack.BuildScenes)
+            {
+                if (scenes.IsInBuild(name)) continue;
+                var sceneName = name;
+                scenes.Register(sceneName, _ => BuildScene(sceneName));
+                added++;
+            }
         }
-        return list.Count;
+        return added;
     }
 
     private void BuildScene(string name)

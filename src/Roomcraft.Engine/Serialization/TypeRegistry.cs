@@ -13,19 +13,22 @@ public sealed class TypeRegistry
     private readonly object gate = new();
     private Dictionary<string, Type>? byFullName;
     private Dictionary<string, List<Type>>? byShortName;
+    private int builtForVersion = -1;
+
+    // Bumped by every assembly load. The load event must not take a lock: it fires while the runtime holds its own
+    // loader lock, and a scan holding our lock may be waiting for that one (GetTypes loads dependencies).
+    private static int assemblyVersion;
+
+    static TypeRegistry()
+    {
+        AppDomain.CurrentDomain.AssemblyLoad += (_, _) => Interlocked.Increment(ref assemblyVersion);
+    }
 
     public TypeRegistry(Type baseType)
     {
+        // Types of assemblies loaded later (the game, plug-ins, a test assembly) are found too: the tables are rebuilt
+        // when the set of loaded assemblies changed.
         this.baseType = baseType;
-        // Types of assemblies loaded later (the game, plug-ins, a test assembly) must be found too.
-        AppDomain.CurrentDomain.AssemblyLoad += (_, _) =>
-        {
-            lock (gate)
-            {
-                byFullName = null;
-                byShortName = null;
-            }
-        };
     }
 
     /// <summary>Every concrete component type (Transform excluded: every object has exactly one).</summary>
@@ -79,7 +82,8 @@ public sealed class TypeRegistry
     {
         lock (gate)
         {
-            if (byFullName != null && byShortName != null) return (byFullName, byShortName);
+            int version = Volatile.Read(ref assemblyVersion);
+            if (byFullName != null && byShortName != null && builtForVersion == version) return (byFullName, byShortName);
             var full = new Dictionary<string, Type>(StringComparer.Ordinal);
             var shortNames = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
             foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
@@ -105,6 +109,8 @@ public sealed class TypeRegistry
             }
             byFullName = full;
             byShortName = shortNames;
+            // Loads during the scan bump the version again, so a later call rescans and sees their types.
+            builtForVersion = version;
             return (full, shortNames);
         }
     }

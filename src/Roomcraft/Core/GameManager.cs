@@ -2,7 +2,7 @@ using Roomcraft.Engine;
 
 namespace Roomcraft.Core;
 
-// The app controller itself (start-up, back history, LoadScene, back button) comes with the scene flow.
+// The app controller: start-up, back history, scene changes and the back button are in GameManager.Controller.cs.
 public partial class GameManager : Behaviour
 {
     /// <summary>The kind of scene being shown; stored by name in the scene configuration record.</summary>

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Roomcraft.Boot;
+using Roomcraft.Core;
 using Roomcraft.Core.Entities;
 using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
@@ -22,7 +22,11 @@ internal sealed class RoomFixture : IDisposable
         Engine.Service<PlatformServices>().Analytics = Analytics;
         var packs = Engine.Service<AssetPacks>();
         packs.OpenAll(Path.Combine(AppContext.BaseDirectory, "StreamingAssets"));
-        RoomBoot.RegisterScenes(packs, Engine.Scenes);
+        packs.RegisterBuildScenes(Engine.Scenes);
+        // Look-ups by GUID and path go through the asset loader, as in the game.
+        var loader = new SceneObject("Asset Loader").AddComponent<AssetLoader>();
+        loader.requiredAssetBundles = packs.Opened.Select(p => p.Name).ToArray();
+        loader.Init();
         var op = Engine.Scenes.LoadSceneAsync(scene) ?? throw new InvalidOperationException($"No scene {scene}.");
         for (int i = 0; i < 10 && !op.IsDone; i++) Host.Step();
         var loaded = Engine.Scenes.GetSceneByName(scene) ?? throw new InvalidOperationException($"Scene {scene} did not load.");

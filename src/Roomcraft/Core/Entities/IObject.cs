@@ -186,7 +186,7 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
     /// <summary>The room's town mode ("PR" or "CR"); "CR" without a room.</summary>
     protected string TownMode => ISystem?.townMode ?? "CR";
 
-    internal static bool SceneIsLoading => SceneBuilder.Instance is { } builder && builder.IsSceneLoading;
+    internal static bool SceneIsLoading => SceneBuilder.IsSceneLoading();
 
     // ---- life cycle and registration --------------------------------------------------------------------------------
 

@@ -297,7 +297,7 @@ public class IOScrollingObject : IObject
         if (sys != null && sys.IsPlayMode)
         {
             var palette = sys.gameplay.palette;
-            bool tutorial = GameManager.instance != null && GameManager.instance.IsTutorialModeActive;
+            bool tutorial = GameManager.IsTutorialModeActive;
             if (palette != null && palette.IsShowing == Palette.State.Visible && !tutorial) palette.TogglePalette();
         }
         return true;

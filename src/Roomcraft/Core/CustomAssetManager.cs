@@ -1,0 +1,105 @@
+using Roomcraft.Engine;
+
+namespace Roomcraft.Core;
+
+/// <summary>
+/// Keeps the user-made assets (custom characters and their body wear): each is a JSON file in the storage folder,
+/// named by its own identity and rebuilt from the shipped template the file names.
+/// </summary>
+public sealed class CustomAssetManager : Behaviour
+{
+    private sealed class Shared
+    {
+        public CustomAssetManager? Instance;
+    }
+
+    /// <summary>The key of the shipped template a user-made asset is built on.</summary>
+    public const string PrefabGuidKey = "PrefabGuid";
+
+    /// <summary>The key of the shipped mannequin a saved mannequin is built on.</summary>
+    public const string MannequinGuidKey = "MannequinGuid";
+
+    public static CustomAssetManager? Instance
+    {
+        get
+        {
+            var current = PerEngine.Existing<Shared>()?.Instance;
+            return Alive(current) ? current : null;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        var shared = PerEngine.State<Shared>();
+        if (Alive(shared.Instance) && !ReferenceEquals(shared.Instance, this))
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        shared.Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        var shared = PerEngine.Existing<Shared>();
+        if (shared != null && ReferenceEquals(shared.Instance, this)) shared.Instance = null;
+    }
+
+    /// <summary>Writes the asset's JSON, with the GUID of its template under "PrefabGuid", to its storage file.</summary>
+    public void SaveCustomizable(ICustomizable? customizable)
+    {
+        if (customizable == null) return;
+        var (templateGuid, file, data) = customizable.GetCustomizableData();
+        if (data is null)
+        {
+            Log.Error($"User-made asset '{file}' gave no data to save; its file is left as it was.");
+            return;
+        }
+        if (data.HasKey(PrefabGuidKey)) data.Remove(PrefabGuidKey);
+        data.Add(PrefabGuidKey, templateGuid ?? "");
+        StorageManager.Write(file, data.ToString());
+    }
+
+    /// <summary>Deletes the storage file of a user-made asset.</summary>
+    public void DestroyCustomizable(string customizedGuid) => StorageManager.Delete(customizedGuid);
+
+    /// <summary>
+    /// A new instance of the user-made asset stored at <paramref name="guid"/>, configured from its file; null when
+    /// the file is missing, empty or unreadable, or its template cannot be found or is not user-made.
+    /// </summary>
+    public T? LoadCustomAsset<T>(string guid, bool loadMannequin) where T : class
+    {
+        string? text = StorageManager.ReadNow(guid, null);
+        if (string.IsNullOrEmpty(text)) return null;
+        if (!JSONNode.TryParse(text, out var node) || node is not JSONObject)
+        {
+            Log.Error($"User-made asset '{guid}' is not a JSON object; it is not loaded.");
+            return null;
+        }
+        string baseGuid = node[loadMannequin ? MannequinGuidKey : PrefabGuidKey].Value;
+        if (string.IsNullOrEmpty(baseGuid)) return null;
+        var template = AssetLoader.LoadAssetByGUID<T>(baseGuid);
+        if (template is not EngineObject original || !Alive(original))
+        {
+            Log.Warning($"User-made asset '{guid}': its template {baseGuid} is not in the packs.");
+            return null;
+        }
+        var copy = Instantiate(original);
+        var customizable = copy switch
+        {
+            ICustomizable c => c,
+            SceneObject so => so.GetComponent<ICustomizable>(),
+            Component c => c.GetComponent<ICustomizable>(),
+            _ => null,
+        };
+        if (customizable == null)
+        {
+            // A copy that cannot take the file's look would stand in the scene as a plain template: it goes.
+            Log.Warning($"User-made asset '{guid}': template {baseGuid} is not a user-made kind; the copy is removed.");
+            Destroy(copy is Component component ? component.SceneObject : copy);
+            return null;
+        }
+        customizable.SetCustomizableData(guid, node);
+        return copy as T;
+    }
+}
