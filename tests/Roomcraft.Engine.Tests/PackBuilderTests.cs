@@ -172,3 +172,35 @@ public sealed class PackBuilderTests
         Assert.False(File.Exists(s["out/old.pack"]));
     }
 }
+
+public sealed class AtlasEdgeTests
+{
+    [Fact]
+    public void Edge_pixels_are_repeated_into_the_padding_without_touching_the_neighbours()
+    {
+        // A 6×4 page holding a 2×2 red sprite at (2, 1); padding 2 gives one repeated pixel on every side.
+        const int w = 6, h = 4;
+        var page = new byte[w * h * 4];
+        foreach (var (x, y) in new[] { (2, 1), (3, 1), (2, 2), (3, 2) }) Set(page, w, x, y, 255, 0, 0, 255);
+        Set(page, w, 5, 1, 0, 0, 255, 255); // a neighbour's pixel two columns away stays
+
+        Roomcraft.PackBuilder.Art.Extrude(page, w, h, 2, 1, 2, 2, 1);
+
+        foreach (var (x, y) in new[] { (1, 0), (2, 0), (3, 0), (4, 0), (1, 1), (4, 1), (1, 2), (4, 2), (1, 3), (2, 3), (3, 3), (4, 3) })
+            Assert.Equal((255, 0, 0, 255), Get(page, w, x, y));
+        Assert.Equal((0, 0, 0, 0), Get(page, w, 0, 1));
+        Assert.Equal((0, 0, 255, 255), Get(page, w, 5, 1));
+    }
+
+    private static void Set(byte[] p, int w, int x, int y, byte r, byte g, byte b, byte a)
+    {
+        int i = (y * w + x) * 4;
+        (p[i], p[i + 1], p[i + 2], p[i + 3]) = (r, g, b, a);
+    }
+
+    private static (int, int, int, int) Get(byte[] p, int w, int x, int y)
+    {
+        int i = (y * w + x) * 4;
+        return (p[i], p[i + 1], p[i + 2], p[i + 3]);
+    }
+}

@@ -252,10 +252,38 @@ internal sealed class Art
             int ph = (int)Math.Min(size, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(4, pageSizes[p].H)));
             var rgba = new byte[pw * ph * 4];
             foreach (var s in order.Where(s => s.Page == p))
+            {
                 for (int row = 0; row < s.H; row++)
                     Buffer.BlockCopy(s.Rgba, row * s.W * 4, rgba, ((s.Top + row) * pw + s.X) * 4, s.W * 4);
+                Extrude(rgba, pw, ph, s.X, s.Top, s.W, s.H, padding / 2);
+            }
             pages.Add(new AtlasPage { Width = pw, Height = ph, Rgba = rgba });
         }
         return pages;
+    }
+
+    /// <summary>
+    /// Repeats a sprite's edge pixels into the padding around it: bilinear sampling at the edge then reads the
+    /// sprite's own colour instead of the transparent gap, so opaque sprites drawn stretched or tiled keep hard edges.
+    /// Half the padding is used on each side, so neighbours never overlap.
+    /// </summary>
+    internal static void Extrude(byte[] rgba, int pageW, int pageH, int x, int top, int w, int h, int extra)
+    {
+        if (extra <= 0 || w <= 0 || h <= 0) return;
+        for (int e = 1; e <= extra; e++)
+        {
+            // Rows above and below, then columns left and right (which also fills the corners).
+            if (top - e >= 0) Buffer.BlockCopy(rgba, (top * pageW + x) * 4, rgba, ((top - e) * pageW + x) * 4, w * 4);
+            if (top + h - 1 + e < pageH) Buffer.BlockCopy(rgba, ((top + h - 1) * pageW + x) * 4, rgba, ((top + h - 1 + e) * pageW + x) * 4, w * 4);
+        }
+        for (int row = Math.Max(0, top - extra); row < Math.Min(pageH, top + h + extra); row++)
+        {
+            int line = row * pageW;
+            for (int e = 1; e <= extra; e++)
+            {
+                if (x - e >= 0) Buffer.BlockCopy(rgba, (line + x) * 4, rgba, (line + x - e) * 4, 4);
+                if (x + w - 1 + e < pageW) Buffer.BlockCopy(rgba, (line + x + w - 1) * 4, rgba, (line + x + w - 1 + e) * 4, 4);
+            }
+        }
     }
 }
