@@ -80,9 +80,11 @@ internal sealed class HouseFixture : IDisposable
     }
 
     /// <summary>Loads the scene and enters the room with <paramref name="config"/>, to the end of entering.</summary>
-    public HouseFixture Enter(JSONNode? config = null)
+    public HouseFixture Enter(JSONNode? config = null) => Load().EnterLoaded(config);
+
+    /// <summary>Enters the loaded room with <paramref name="config"/>, to the end of entering.</summary>
+    public HouseFixture EnterLoaded(JSONNode? config = null)
     {
-        Load();
         var entering = Start(System.OnSceneLoaded(config ?? Config()));
         if (!StepUntil(() => entering.IsDone, 600)) throw new InvalidOperationException("Entering the house did not end.");
         return this;
