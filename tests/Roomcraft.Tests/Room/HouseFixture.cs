@@ -36,11 +36,14 @@ internal sealed class HouseFixture : IDisposable
         Packs.OpenAll(Path.Combine(AppContext.BaseDirectory, "StreamingAssets"));
         RoomBoot.RegisterScenes(Packs, Engine.Scenes);
         // The house is in no build list: it is registered here, as the build list would register it.
-        var holder = Packs.Opened.First(p => p.IsScenePack && p.FindScene(Scene) != null);
-        Engine.Scenes.Register(Scene, _ =>
+        if (!Engine.Scenes.IsInBuild(Scene))
         {
-            foreach (var root in holder.ReadSceneRoots(holder.FindScene(Scene)!)) Instantiator.BringToLife(root);
-        });
+            var holder = Packs.Opened.First(p => p.IsScenePack && p.FindScene(Scene) != null);
+            Engine.Scenes.Register(Scene, _ =>
+            {
+                foreach (var root in holder.ReadSceneRoots(holder.FindScene(Scene)!)) Instantiator.BringToLife(root);
+            });
+        }
     }
 
     public HeadlessHost Host { get; }
