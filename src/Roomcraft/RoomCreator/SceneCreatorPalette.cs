@@ -18,5 +18,18 @@ public class SceneCreatorPalette : IObject
         id = ID.CREATOR_PALETTE;
     }
 
+    /// <summary>The world the palette's catalogue is ordered for.</summary>
+    [NonSerializedField] public IslandNames worldName = IslandNames.None;
+
+    /// <summary>The town the palette's catalogue is ordered for.</summary>
+    [NonSerializedField] public TownNames townName = TownNames.Roomcraft;
+
     public void TogglePalette(Palette.State state) => IsShowing = state;
+
+    /// <summary>Orders the palette's catalogue for the room's world and town.</summary>
+    public void SetWorld(IslandNames world, TownNames town)
+    {
+        worldName = world;
+        townName = town;
+    }
 }

@@ -159,8 +159,8 @@ public sealed class RoomLoopTests : IDisposable
 
         room.System.ToggleSystemHandler();
         Assert.Equal(SystemHandlerMode.Creator, room.System.SystemHandlerMode);
-        room.Step(3);
-        Assert.True(room.System.IsCreateMode);
+        // Play mode's exit takes half a second before create mode is entered.
+        Assert.True(room.StepUntil(() => room.System.IsCreateMode, 60));
         Assert.Equal(1, e.createModeInits);
     }
 

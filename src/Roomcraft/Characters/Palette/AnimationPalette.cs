@@ -1,6 +1,8 @@
+using System.Collections;
 using Roomcraft.Core;
 using PaletteState = Roomcraft.Core.Palette.State;
 using Roomcraft.Core.Entities;
+using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
 
 namespace Roomcraft.Characters.Palette;
@@ -10,10 +12,24 @@ public class AnimationPalette : IObject
 {
     [NonSerializedField] public PaletteState IsShowing = PaletteState.Hidden;
 
+    /// <summary>The play-mode handler the palette works for.</summary>
+    [NonSerializedField] public GameSystemHandler? CurrentGameSystem;
+
     public override void Init()
     {
         base.Init();
         id = ID.PALETTE;
+    }
+
+    /// <summary>Joins the room, settles under the room camera and records the play-mode handler.</summary>
+    public IEnumerator OnSceneLoaded(InteractiveSystem? system, JSONNode? configData)
+    {
+        SetISystem(system);
+        if (system == null) yield break;
+        var camera = system.Camera;
+        if (camera != null) Transform.SetParent(camera.Transform, keepWorld: false);
+        CurrentGameSystem = system.gameplay;
+        yield break;
     }
 
     public void TogglePalette(PaletteState state) => IsShowing = state;

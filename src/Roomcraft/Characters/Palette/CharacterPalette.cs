@@ -1,6 +1,9 @@
+using System.Collections;
+using System.Numerics;
 using Roomcraft.Core;
 using PaletteState = Roomcraft.Core.Palette.State;
 using Roomcraft.Core.Entities;
+using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
 
 namespace Roomcraft.Characters.Palette;
@@ -13,14 +16,53 @@ public class CharacterPalette : IObject
     /// <summary>The camera's vertical offset, following the palette's slide.</summary>
     [NonSerializedField] public float camOffsetY;
 
+    /// <summary>The store of characters, made anew at every room load.</summary>
+    [NonSerializedField] public CharacterDatabase? database;
+
+    /// <summary>The play-mode handler the palette works for.</summary>
+    [NonSerializedField] public GameSystemHandler? CurrentGameSystem;
+
     public override void Init()
     {
         base.Init();
         id = ID.CHARACTER_PALETTE;
     }
 
-    /// <summary>Opens a hidden palette and puts an open one away.</summary>
-    public void TogglePalette() => IsShowing = IsShowing == PaletteState.Visible ? PaletteState.Hidden : PaletteState.Visible;
+    /// <summary>
+    /// Joins the room, makes its database, settles under the room camera and hands the room's record and itself to
+    /// the play-mode handler.
+    /// </summary>
+    public IEnumerator OnSceneLoaded(InteractiveSystem? system, JSONNode? configData)
+    {
+        SetISystem(system);
+        database = new CharacterDatabase(this, configData);
+        yield return null;
+        if (system == null) yield break;
+        var camera = system.Camera;
+        if (camera != null)
+        {
+            Transform.SetParent(camera.Transform, keepWorld: false);
+            Transform.LocalPosition = new Vector3(0f, 0f, 10f);
+        }
+        CurrentGameSystem = system.gameplay;
+        system.gameplay.SetCharacterPalette(ISystemTab.GetSystemTab(system), this);
+    }
+
+    /// <summary>Puts itself away, forgets the play-mode handler and leaves the room.</summary>
+    public void OnSceneUnload()
+    {
+        if (IsShowing == PaletteState.Visible) TogglePalette(PaletteState.Hidden);
+        CurrentGameSystem = null;
+        SceneObject.SetActive(false);
+        SetISystem(null);
+    }
+
+    /// <summary>Opens a hidden palette and puts an open one away; the expression palette does the opposite.</summary>
+    public void TogglePalette()
+    {
+        TogglePalette(IsShowing == PaletteState.Visible ? PaletteState.Hidden : PaletteState.Visible);
+        CurrentGameSystem?.ToggleAnimationPalette();
+    }
 
     public void TogglePalette(PaletteState state) => IsShowing = state;
 

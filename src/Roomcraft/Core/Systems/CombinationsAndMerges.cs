@@ -30,7 +30,10 @@ public class IComboSystem : Behaviour
         iSystem = system;
     }
 
-    /// <summary>True when a row matched the pair (by template GUIDs) and its product was made.</summary>
+    /// <summary>
+    /// True when a row matched the pair (by template GUIDs, in either order) and its product was made; the first
+    /// matching row wins. A row whose product is not an object is logged and nothing changes.
+    /// </summary>
     public bool HandleCombination(IObject interactee, IEntity interactor)
     {
         ArgumentNullException.ThrowIfNull(interactee);
@@ -40,25 +43,36 @@ public class IComboSystem : Behaviour
         if (string.IsNullOrEmpty(e) || string.IsNullOrEmpty(r)) return false;
         foreach (var row in combinations)
         {
-            if (row?.interactee == null || row.interactor == null || row.preparedObj == null) continue;
-            string a = row.interactor.PrefabGuid, b = row.interactee.PrefabGuid;
+            if (row == null) continue;
+            string a = TemplateGuid(row.interactor), b = TemplateGuid(row.interactee);
+            if (a.Length == 0 || b.Length == 0) continue;
             if (!((a == e && b == r) || (a == r && b == e))) continue;
             return Combine(row, interactee, interactor);
         }
         return false;
     }
 
+    /// <summary>The GUID a row's template stands for: its authored one, else the template's own.</summary>
+    internal static string TemplateGuid(IEntity? template)
+    {
+        if (template == null) return "";
+        if (!string.IsNullOrEmpty(template.PrefabGuid)) return template.PrefabGuid;
+        return Template.Of(template.SceneObject)?.Guid ?? "";
+    }
+
     private bool Combine(IComboSetup row, IObject interactee, IEntity interactor)
     {
-        var sys = iSystem;
-        var made = Instantiate(row.preparedObj!.SceneObject);
-        var product = made.GetComponent<IObject>();
-        if (product == null)
+        var source = row.preparedObj != null ? row.preparedObj.SceneObject : null;
+        if (source == null || source.GetComponent<IObject>() == null)
         {
-            Log.Error($"Combination product '{made.Name}' has no object component.");
-            Destroy(made);
+            Log.Error($"Content error: the combination of {interactee.Name} and {interactor.Name} names a product that is not an object; nothing is combined.");
             return false;
         }
+        var sys = iSystem;
+        var made = Instantiate(source);
+        var product = made.GetComponent<IObject>()!;
+        var info = Template.Of(source);
+        if (info != null) product.StampTemplateIdentity(info.Guid, info.AssetPath);
         var holder = interactor.Parent;
         if (holder != null)
         {
@@ -126,7 +140,10 @@ public class MergerSystem : Behaviour
         return RowFor(interactee, interactor) != null;
     }
 
-    /// <summary>The product entity for the pair, or none; the pair is deactivated when a product is made.</summary>
+    /// <summary>
+    /// The product entity for the pair, or none; the pair is deactivated when a product is made. A row whose
+    /// template is missing or is not an object is logged and leaves the pair as it was.
+    /// </summary>
     public IEntity? OnMergerSystem(IEntity interactee, IEntity interactor)
     {
         ArgumentNullException.ThrowIfNull(interactee);
@@ -140,9 +157,16 @@ public class MergerSystem : Behaviour
             Log.Info("prefab not found :  " + row.path);
             return null;
         }
+        if (template.GetComponent<IObject>() == null)
+        {
+            Log.Error($"Content error: the merge product '{row.path}' is not an object; nothing is merged.");
+            return null;
+        }
         var made = Instantiate(template, interactor.Transform.Position, System.Numerics.Quaternion.Identity, sys.Transform);
-        var product = made.GetComponent<IEntity>();
+        var product = made.GetComponent<IObject>();
         if (product == null) return null;
+        var info = Template.Of(template);
+        product.StampTemplateIdentity(info?.Guid ?? "", info?.AssetPath ?? row.path);
         var poof = sys.mergerScriptable?.poofParticle;
         if (poof != null)
         {

@@ -40,6 +40,31 @@ public abstract class ISystemHandler
     /// <summary>Prepares one entity for this mode.</summary>
     public abstract void InitIEntity(IEntity entity);
 
+    /// <summary>Whether the tutorial runs (the palettes then come from their tutorial templates).</summary>
+    protected static bool TutorialRunning => GameManager.instance is { IsTutorialModeActive: true };
+
+    /// <summary>
+    /// An instance of the palette template at <paramref name="path"/> (under <paramref name="parent"/> when given) and
+    /// its <typeparamref name="T"/>; none, logged, when the template is missing or is not such a palette.
+    /// </summary>
+    protected static T? MakePalette<T>(string path, string label, Transform? parent = null) where T : Component
+    {
+        var template = AssetLoader.LoadAssetByPath<SceneObject>(path);
+        if (template == null)
+        {
+            Log.Warning($"No {label} template at '{path}'; the room goes on without it.");
+            return null;
+        }
+        var made = parent != null ? EngineObject.Instantiate(template, parent) : EngineObject.Instantiate(template);
+        var palette = made.GetComponent<T>();
+        if (palette == null)
+        {
+            Log.Error($"Content error: the {label} template '{path}' has no {typeof(T).Name}.");
+            EngineObject.Destroy(made);
+        }
+        return palette;
+    }
+
     /// <summary>
     /// The mode change, run on the handler being left: every entity of the room (the camera's subtree skipped) is
     /// prepared for <paramref name="next"/>, then this handler's exit and the next one's entry run to their ends.

@@ -381,11 +381,26 @@ public class InteractiveSystem : Behaviour, IPointerDownHandler, IDragHandler, I
         }
     }
 
-    /// <summary>The app goes to the background: held objects are released before anything is saved.</summary>
+    /// <summary>
+    /// The app goes to the background: held objects are dropped, then the room is written at once with both
+    /// handlers' shares. The palettes and the mode stay as they are, so the room goes on when the app comes back.
+    /// </summary>
     protected override void OnApplicationPause(bool paused)
     {
-        if (!paused || iInputSystem == null) return;
-        iInputSystem.ReleaseAllPointers();
+        if (!paused) return;
+        // While input is detached (a scripted pan) nothing can be held, but the room is saved all the same.
+        iInputSystem?.ReleaseAllPointers();
+        if (IsRoomBuilding)
+        {
+            // The document on disk is whole; a half-rebuilt room written over it would lose what is not back yet.
+            Log.Info("The app paused while the room is being rebuilt; its document is left as it is.");
+            return;
+        }
+        var document = ExportJSON();
+        creator.SaveSkinnedBGData(document);
+        gameplay.SaveCharacterData();
+        document["SceneItems"] = gameplay.SceneItemsToJSON();
+        SaveAll(document);
     }
 
     // ---- back key -------------------------------------------------------------------------------------------------------
@@ -464,39 +479,69 @@ public class InteractiveSystem : Behaviour, IPointerDownHandler, IDragHandler, I
 
     // ---- entering and leaving ----------------------------------------------------------------------------------------------
 
+    /// <summary>The text of a room that has no document yet.</summary>
+    public const string EmptyDocument = "{\"items\":[]}";
+
+    /// <summary>True from the start of entering until the rebuilt room has handed over to its mode.</summary>
+    public bool IsRoomBuilding { get; private set; }
+
     /// <summary>
     /// Entering the room: keeps the record, takes its id and town mode, picks the mode, binds every entity of the
-    /// room, lets the scene's objects settle, then enters the mode and marks the start time.
+    /// room, lets the scene's objects settle, rebuilds the saved objects, then enters the mode and marks the start
+    /// time.
     /// </summary>
     public virtual IEnumerator OnSceneLoaded(JSONNode? configData)
     {
         Log.Info("Scene Loaded ");
-        _configData = configData;
-        sceneId = ReadSceneId(configData);
-        townMode = MB_JSONHelper.GetSlotID(configData) == TownType.PremadeTown ? "PR" : "CR";
+        IsRoomBuilding = true;
+        try
+        {
+            _configData = configData;
+            sceneId = ReadSceneId(configData);
+            townMode = MB_JSONHelper.GetSlotID(configData) == TownType.PremadeTown ? "PR" : "CR";
 
-        gameplay.iSystem = this;
-        creator.iSystem = this;
-        if (configData != null && JSONNode.IsPresent(configData[MB_JSONHelper.CREATE_MODE])) ISystemHandler = creator;
-        else if (configData != null && JSONNode.IsPresent(configData[MB_JSONHelper.PLAY_MODE])) ISystemHandler = gameplay;
-        else ISystemHandler = null;
+            gameplay.iSystem = this;
+            creator.iSystem = this;
+            if (configData != null && JSONNode.IsPresent(configData[MB_JSONHelper.CREATE_MODE])) ISystemHandler = creator;
+            else if (configData != null && JSONNode.IsPresent(configData[MB_JSONHelper.PLAY_MODE])) ISystemHandler = gameplay;
+            else ISystemHandler = null;
 
-        yield return FetchAll();
-        yield return StartIObjects();
-        if (ISystemHandler != null) yield return ISystemHandler.OnEnter(null);
+            yield return FetchAll();
+            yield return StartIObjects();
+            if (sceneId != null) yield return LoadAll(configData);
+            if (ISystemHandler != null) yield return ISystemHandler.OnEnter(null);
 
-        onSceneLoaded?.Invoke();
-        var music = SceneObject.GetComponent<AudioSource>();
-        if (music != null) Audio?.SetSceneAudioPlayer(music);
-        gameStartTime = Clock.Now;
+            onSceneLoaded?.Invoke();
+            var music = SceneObject.GetComponent<AudioSource>();
+            if (music != null) Audio?.SetSceneAudioPlayer(music);
+            gameStartTime = Clock.Now;
+        }
+        finally
+        {
+            IsRoomBuilding = false;
+        }
     }
 
-    /// <summary>Leaving the room: the camera position is remembered for the rest of the run.</summary>
+    /// <summary>
+    /// Leaving the room: the camera position is remembered for the rest of the run; with a mode, the room and both
+    /// handlers' shares are written; a scene selection left without a mode writes only its camera position.
+    /// </summary>
     public virtual IEnumerator OnSceneUnload()
     {
         Log.Info("Scene OnSceneUnload");
         ScrollingListner?.SaveCameraPosition(_configData);
-        yield break;
+        if (ISystemHandler != null)
+        {
+            var document = ExportJSON();
+            yield return gameplay.OnSceneUnload(document);
+            yield return creator.OnSceneUnload(document);
+            SaveAll(document);
+            Log.Info("JSON Save");
+        }
+        else if (MB_JSONHelper.GetNextSceneType(_configData) == GameManager.SceneType.SCENE_SELECTION)
+        {
+            SaveSelectionCamera();
+        }
     }
 
     /// <summary>
@@ -540,20 +585,145 @@ public class InteractiveSystem : Behaviour, IPointerDownHandler, IDragHandler, I
     }
 
     /// <summary>
+    /// The rebuild: reads the room document, starts the camera where the room was left, makes one saved object
+    /// per frame (records that make nothing cost no frame), restores the day and night, releases the restored
+    /// objects back to front one per frame and lets both handlers set up their palettes and their keys.
+    /// </summary>
+    public virtual IEnumerator LoadAll(JSONNode? configData)
+    {
+        string file = DocumentFile;
+        var read = StorageManager.Read(file, EmptyDocument);
+        yield return read.Read();
+        var document = ParseDocument(file, read.data);
+
+        ScrollingListner?.InitializeCameraPosition(document);
+
+        var restored = new List<IObject>();
+        var items = document["items"];
+        if (items.IsArray)
+        {
+            for (int i = 0; i < items.Count; i++)
+            {
+                var obj = RestoreItem(items[i], i);
+                if (obj == null) continue;
+                restored.Add(obj);
+                yield return null;
+            }
+        }
+        else if (document.HasKey("items"))
+        {
+            Log.Error($"Room document '{file}' has an \"items\" that is not a list; no saved objects are restored.");
+        }
+
+        var dayNight = DayNightEntity;
+        if (dayNight != null)
+        {
+            try
+            {
+                dayNight.FromJSON(document["DayNightData"]);
+            }
+            catch (Exception ex)
+            {
+                Log.Error(HandledException + dayNight.Name);
+                Log.Exception(ex);
+            }
+        }
+
+        restored.Sort(static (a, b) => a.CompareTo(b));
+        foreach (var obj in restored)
+        {
+            // An object may have been taken out again by an earlier release (a merge, the trash).
+            if (obj == null || !obj.SceneObject.ActiveInHierarchy) continue;
+            obj.OnReleased();
+            yield return null;
+        }
+
+        GameManager.ShowBackButton(true);
+
+        if (ISystemHandler != null)
+        {
+            yield return gameplay.OnSceneLoaded(configData, document);
+            yield return creator.OnSceneLoaded(configData, document);
+        }
+    }
+
+    /// <summary>The room document's name in the file store.</summary>
+    public string DocumentFile => sceneId + ".json";
+
+    /// <summary>
+    /// The document as a JSON object. Text that is not one is kept aside (the storage file moves to ".corrupt", so
+    /// the next save cannot overwrite what the player made) and the room starts empty.
+    /// </summary>
+    private static JSONNode ParseDocument(string file, string? text)
+    {
+        if (JSONNode.TryParse(text, out var node) && node.IsObject) return node;
+        if (StorageManager.TryResolveStorage(file, out string path) && File.Exists(path))
+        {
+            string? aside = AtomicFile.MoveAside(path, StorageManager.CorruptSuffix);
+            Log.Error(aside is null
+                ? $"Room document '{file}' is not a JSON object and could not be moved aside; the room starts empty."
+                : $"Room document '{file}' is not a JSON object; kept as '{Path.GetFileName(aside)}', the room starts empty.");
+        }
+        else
+        {
+            Log.Error($"The shipped room document '{file}' is not a JSON object; the room starts empty.");
+        }
+        return JSONNode.Parse(EmptyDocument);
+    }
+
+    /// <summary>Makes and reads one saved item; a record that fails is logged and skipped, so the rest still load.</summary>
+    private IObject? RestoreItem(JSONNode record, int index)
+    {
+        if (!record.IsObject)
+        {
+            Log.Error($"Room '{sceneId}': item {index} is not a record; skipped.");
+            return null;
+        }
+        IObject? obj;
+        try
+        {
+            obj = GenerateIObject(record);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Room '{sceneId}': item {index} ({record["guid"].Value}) could not be made; skipped.");
+            Log.Exception(ex);
+            return null;
+        }
+        if (obj == null)
+        {
+            Log.Info(record["guid"].Value + " not found");
+            return null;
+        }
+        try
+        {
+            obj.FromJSON(record);
+        }
+        catch (Exception ex)
+        {
+            // The object is in the room already; it keeps what its template gave it.
+            Log.Error($"Room '{sceneId}': item {index} ({obj.Name}) could not read its own state; it keeps its template's.");
+            Log.Exception(ex);
+        }
+        return obj;
+    }
+
+    /// <summary>
     /// Makes one object from an item record: the template named by its "guid" at its saved "pos" and "rot", under
     /// the room root, bound to the room and released there, so that it lands on its holder. None when the GUID is
-    /// empty or names no object template.
+    /// empty or names no object template; a missing record (none or JSON null) is none without a log line.
     /// </summary>
     public IObject? GenerateIObject(JSONNode? record)
     {
-        string guid = record?["guid"].Value ?? "";
+        if (record is null || record.IsNull) return null;
+        string guid = record["guid"].Value;
         var template = string.IsNullOrEmpty(guid) ? null : AssetLoader.LoadAssetByGUID<SceneObject>(guid);
         if (template == null || template.GetComponent<IObject>() == null)
         {
-            Log.Info("<color=#00ffff>" + guid + " Not found \n JSON : " + (record?.ToString() ?? "null") + "</color>");
+            Log.Info("<color=#00ffff>" + guid + " Not found \n JSON : " + record + "</color>");
             return null;
         }
-        var position = record!["pos"].ReadVector3();
+        var position = record["pos"].ReadVector3();
         var rotation = record["rot"].IsArray ? record["rot"].ReadQuaternion() : Quaternion.Identity;
         var made = Instantiate(template, position, rotation, Transform);
         made.Name = template.Name;
@@ -563,5 +733,109 @@ public class InteractiveSystem : Behaviour, IPointerDownHandler, IDragHandler, I
         obj.SetISystem(this);
         obj.OnReleased();
         return obj;
+    }
+
+    // ---- saving ------------------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The room's share of its document: "items" (the loose objects), "cameraLocalPos" (y on the nearest floor
+    /// track) and, with a day-and-night entity, "DayNightData".
+    /// </summary>
+    public JSONNode ExportJSON()
+    {
+        var document = new JSONObject();
+        var items = new JSONArray();
+        SerializeChildren(Transform, items);
+        document["items"] = items;
+        var local = Camera != null ? Camera.Transform.LocalPosition : cameraPosition;
+        document["cameraLocalPos"] = JSONNode.FromVector3(new Vector3(local.X, NearestTrack(local.Y), local.Z));
+        var dayNight = DayNightEntity;
+        if (dayNight != null)
+        {
+            var data = dayNight.ToJSON(null);
+            if (data != null) document["DayNightData"] = data;
+        }
+        return document;
+    }
+
+    /// <summary>
+    /// Appends the record of every object standing directly under <paramref name="parent"/>, in sibling order:
+    /// characters are kept by the character records, a children serializer stands aside for the objects under it,
+    /// and objects that belong to the scene write nothing.
+    /// </summary>
+    public static void SerializeChildren(Transform parent, JSONArray items)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(items);
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (!child.SceneObject.ActiveInHierarchy) continue;
+            var entity = child.GetComponent<IEntity>();
+            if (entity != null && entity.IsActiveAndEnabled && entity.id == ID.CHILDREN_SERIALIZER)
+            {
+                SerializeChildren(child, items);
+                continue;
+            }
+            var obj = child.GetComponent<IObject>();
+            if (obj == null || !obj.IsActiveAndEnabled) continue;
+            if (obj.id is ID.CHARACTER or ID.BABY_CHARACTER or ID.NEW_BORN_BABY_CHARACTER) continue;
+            var record = obj.ToJSON(null);
+            if (record != null) items.Add(record);
+        }
+    }
+
+    /// <summary>Writes the document's compact text as the room's file; a room without an id has no file and writes nothing.</summary>
+    public void SaveAll(JSONNode document)
+    {
+        ArgumentNullException.ThrowIfNull(document);
+        if (string.IsNullOrEmpty(sceneId))
+        {
+            Log.Warning($"Room '{Name}' has no scene id; its document is not written.");
+            return;
+        }
+        Write(DocumentFile, document);
+    }
+
+    /// <summary>The floor track nearest to <paramref name="y"/>: the first of equally near ones, the first when none is within 100.</summary>
+    public float NearestTrack(float y)
+    {
+        var tracks = multilevelCameraTracks;
+        if (tracks == null || tracks.Length == 0) return y;
+        float best = 100f;
+        float result = tracks[0];
+        foreach (float track in tracks)
+        {
+            float distance = MathF.Abs(track - y);
+            if (distance < best)
+            {
+                best = distance;
+                result = track;
+            }
+        }
+        return result;
+    }
+
+    // A scene selection left without a mode keeps only where its camera was, between its lowest and highest floor.
+    private void SaveSelectionCamera()
+    {
+        var local = Camera != null ? Camera.Transform.LocalPosition : cameraPosition;
+        var tracks = multilevelCameraTracks;
+        if (tracks != null && tracks.Length > 0) local.Y = Mathx.Clamp(local.Y, tracks[0], tracks[^1]);
+        string scene = SceneObject.Scene?.Name ?? GameEngine.Current.Scenes.ActiveScene.Name;
+        Write(scene + ".json", new JSONObject { ["cameraLocalPos"] = JSONNode.FromVector3(local) });
+    }
+
+    // A failing disk (full, no permission) is logged; leaving or pausing goes on and the old file stays whole.
+    private static void Write(string file, JSONNode document)
+    {
+        try
+        {
+            StorageManager.Write(file, document.ToString());
+        }
+        catch (Exception ex) when (StorageManager.IsFileError(ex))
+        {
+            Log.Exception(ex, $"The room document '{file}' could not be written");
+        }
     }
 }

@@ -1,0 +1,27 @@
+using Roomcraft.Engine;
+
+namespace Roomcraft.Characters.Palette;
+
+/// <summary>The character palette's store of characters: each character's full record by its key.</summary>
+public class CharacterDatabase
+{
+    public const string CHARACTER_DATA_FILE = "CharacterPalette.json";
+
+    /// <summary>The palette that owns the database.</summary>
+    public readonly CharacterPalette? palette;
+
+    /// <summary>Character record by <see cref="PaletteObject.PreferredGuid"/>.</summary>
+    public JSONObject characterStatesData = new();
+
+    public CharacterDatabase(CharacterPalette? palette, JSONNode? configData)
+    {
+        this.palette = palette;
+    }
+
+    /// <summary>Keeps the character's own record under its key.</summary>
+    public void SaveCharacterState(PaletteObject character)
+    {
+        ArgumentNullException.ThrowIfNull(character);
+        characterStatesData[character.PreferredGuid] = character.ToJSON(null) ?? new JSONObject();
+    }
+}

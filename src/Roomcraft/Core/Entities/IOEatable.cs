@@ -1,0 +1,32 @@
+using Roomcraft.Engine;
+using Roomcraft.Objects;
+
+namespace Roomcraft.Core.Entities;
+
+/// <summary>How far a food has cooked.</summary>
+public enum EatableState
+{
+    Raw = 1,
+    Cooking = 2,
+    Cooked = 3,
+    Burned = 4,
+}
+
+/// <summary>A piece of food (kind EATABLE), a stack item; food with a cut picture shows it once it is part of a pile.</summary>
+public class IOEatable : IOStack
+{
+    /// <summary>The picture shown once the food is part of a pile; food without one does not pile.</summary>
+    public Sprite? cuttingSprite;
+
+    public override void Init()
+    {
+        base.Init();
+        id = ID.EATABLE;
+    }
+
+    /// <summary>Shows the cut picture, when the food has one.</summary>
+    public virtual void ChangeSpriteOnStacked()
+    {
+        if (spriteRenderer != null && cuttingSprite != null) spriteRenderer.Sprite = cuttingSprite;
+    }
+}

@@ -1,0 +1,203 @@
+using System.Collections;
+using System.Numerics;
+using Roomcraft.Boot;
+using Roomcraft.Core.Entities;
+using Roomcraft.Core.Systems;
+using Roomcraft.Engine;
+using Roomcraft.Engine.Services;
+
+namespace Roomcraft.Tests.Room;
+
+/// <summary>
+/// The test house (a room with palettes, papers, a trash bin, a shelf, a wig and a scene item) on a headless
+/// engine, entered and left as the scene loader does, with the room's hover and merge tables handed over as the app
+/// controller and the asset loader would. Its data folder outlives <see cref="Restart"/>, so a second run of the app
+/// finds what the first one saved. One per test.
+/// </summary>
+internal sealed class HouseFixture : IDisposable
+{
+    public const string Scene = "TestHouse";
+
+    /// <summary>The room's id: a user-built room, saved as "custom_rooms/house.json".</summary>
+    public const string RoomId = "custom_rooms/house";
+
+    private bool ownsFolder;
+
+    public HouseFixture() : this(Path.Combine(Path.GetTempPath(), "roomcraft-house-" + Guid.NewGuid().ToString("N")), owns: true)
+    {
+    }
+
+    private HouseFixture(string folder, bool owns)
+    {
+        ownsFolder = owns;
+        Host = new HeadlessHost(folder);
+        Engine.Service<PlatformServices>().Analytics = new RecordingAnalytics();
+        Packs = Engine.Service<AssetPacks>();
+        Packs.OpenAll(Path.Combine(AppContext.BaseDirectory, "StreamingAssets"));
+        RoomBoot.RegisterScenes(Packs, Engine.Scenes);
+        // The house is in no build list: it is registered here, as the build list would register it.
+        if (!Engine.Scenes.IsInBuild(Scene))
+        {
+            var holder = Packs.Opened.First(p => p.IsScenePack && p.FindScene(Scene) != null);
+            Engine.Scenes.Register(Scene, _ =>
+            {
+                foreach (var root in holder.ReadSceneRoots(holder.FindScene(Scene)!)) Instantiator.BringToLife(root);
+            });
+        }
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GameEngine Engine => Host.Engine;
+
+    public AssetPacks Packs { get; }
+
+    public InteractiveSystem System { get; private set; } = null!;
+
+    public Camera Camera => System.Camera!;
+
+    public string DocumentPath => Storage(RoomId + ".json");
+
+    public string Storage(string relative) => Path.Combine(Host.DataFolder, "Storage", relative);
+
+    /// <summary>The record the scene loader would pass: the room's id and a mode ("playMode", "createMode" or none).</summary>
+    public static JSONObject Config(string? mode = "playMode", string? sceneId = RoomId)
+    {
+        var config = new JSONObject();
+        if (sceneId != null) config["sceneId"] = sceneId;
+        if (mode != null) config[mode] = true;
+        return config;
+    }
+
+    /// <summary>Loads the scene (the room's creation runs) without entering the room yet.</summary>
+    public HouseFixture Load()
+    {
+        var op = Engine.Scenes.LoadSceneAsync(Scene) ?? throw new InvalidOperationException("The house is not registered.");
+        for (int i = 0; i < 10 && !op.IsDone; i++) Host.Step();
+        var loaded = Engine.Scenes.GetSceneByName(Scene) ?? throw new InvalidOperationException("The house did not load.");
+        Engine.Scenes.SetActiveScene(loaded);
+        System = loaded.GetRootObjects().Select(r => r.GetComponentInChildren<InteractiveSystem>(true)).First(s => s != null)!;
+        System.hoverDataScriptable = Packs.Load<HoverDataScriptable>("data/house/hover-table");
+        System.mergerScriptable = Packs.Load<MergerScriptable>("data/house/merge-table");
+        return this;
+    }
+
+    /// <summary>Loads the scene and enters the room with <paramref name="config"/>, to the end of entering.</summary>
+    public HouseFixture Enter(JSONNode? config = null) => Load().EnterLoaded(config);
+
+    /// <summary>Enters the loaded room with <paramref name="config"/>, to the end of entering.</summary>
+    public HouseFixture EnterLoaded(JSONNode? config = null)
+    {
+        var entering = Start(System.OnSceneLoaded(config ?? Config()));
+        if (!StepUntil(() => entering.IsDone, 600)) throw new InvalidOperationException("Entering the house did not end.");
+        return this;
+    }
+
+    /// <summary>Leaves the room as the scene loader does: its unload routine to the end, then the scene goes.</summary>
+    public void Leave()
+    {
+        var leaving = Start(System.OnSceneUnload());
+        if (!StepUntil(() => leaving.IsDone, 600)) throw new InvalidOperationException("Leaving the house did not end.");
+        var op = Engine.Scenes.UnloadSceneAsync(Scene);
+        for (int i = 0; i < 10 && op != null && !op.IsDone; i++) Host.Step();
+    }
+
+    /// <summary>The app stops and starts again on the same data folder (nothing of this run is remembered).</summary>
+    public HouseFixture Restart()
+    {
+        ownsFolder = false;
+        string folder = Host.DataFolder;
+        Host.Dispose();
+        return new HouseFixture(folder, owns: true);
+    }
+
+    public Routine Start(IEnumerator routine) => Engine.Routines.StartUnhosted(routine);
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public string GuidOf(string templatePath) =>
+        Packs.Load<Template>(templatePath)?.Guid ?? throw new InvalidOperationException($"No template {templatePath}.");
+
+    /// <summary>An item record of the template at a world position, as a save holds it.</summary>
+    public JSONObject Record(string templatePath, Vector3 position) => new()
+    {
+        ["guid"] = GuidOf(templatePath),
+        ["pos"] = JSONNode.FromVector3(position),
+        ["rot"] = JSONNode.FromQuaternion(Quaternion.Identity),
+    };
+
+    /// <summary>An object made from its template as the room makes saved ones, dropped where it is made.</summary>
+    public IObject Make(string templatePath, Vector3 position) =>
+        System.GenerateIObject(Record(templatePath, position)) ?? throw new InvalidOperationException($"{templatePath} was not made.");
+
+    public T Find<T>(string name) where T : Component =>
+        System.SceneObject.GetComponentsInChildren<T>(true).FirstOrDefault(c => c.SceneObject.Name == name)
+        ?? throw new InvalidOperationException($"No {typeof(T).Name} on '{name}'.");
+
+    /// <summary>A new entity of <typeparamref name="T"/> with a main box, under the room root unless told; bound unless told.</summary>
+    public T Spawn<T>(string name, Vector3 position, Vector2 size, Action<T>? setup = null, Transform? parent = null, bool bind = true)
+        where T : IEntity, new()
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent ?? System.Transform, keepWorld: false);
+        o.Transform.Position = position;
+        o.AddComponent<BoxCollider2D>().Size = size;
+        var entity = o.AddComponent<T>();
+        setup?.Invoke(entity);
+        if (bind) entity.SetISystem(System);
+        return entity;
+    }
+
+    /// <summary>Whether the entity is in the room's registry (bound rooms offer dropped objects to it).</summary>
+    public bool IsRegistered(IEntity entity) => ReferenceEquals(System.GetIEntityByInstanceId(entity.GetInstanceID()), entity);
+
+    public Vector2 Screen(Vector2 world)
+    {
+        var s = Camera.WorldToScreenPoint(new Vector3(world, 0f));
+        return new Vector2(s.X, s.Y);
+    }
+
+    public void Down(Vector2 world, int id = 0) => Host.PointerDown(id, Screen(world));
+
+    public void Move(Vector2 world, int id = 0) => Host.PointerMove(id, Screen(world));
+
+    public void Up(Vector2 world, int id = 0) => Host.PointerUp(id, Screen(world));
+
+    /// <summary>Presses the object's middle and drags it to <paramref name="to"/> without letting go.</summary>
+    public void Hold(IEntity e, Vector2 to, int frames = 20, int holdFrames = 30)
+    {
+        var from = new Vector2((e.Left + e.Right) * 0.5f, (e.Top + e.Bottom) * 0.5f);
+        Down(from);
+        for (int i = 1; i <= frames; i++) Move(Vector2.Lerp(from, to, i / (float)frames));
+        Step(holdFrames);
+    }
+
+    public static Vector2 Xy(Vector3 v) => new(v.X, v.Y);
+
+    public static JSONNode ReadJson(string path) => JSONNode.Parse(File.ReadAllText(path));
+
+    public void Dispose()
+    {
+        string folder = Host.DataFolder;
+        Host.Dispose();
+        if (!ownsFolder) return;
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // Left for the temp cleaner.
+        }
+    }
+}
