@@ -224,6 +224,7 @@ public sealed class AssetLookupTests : IDisposable
         Assert.Equal(game.Find("data/SoundTable")!.Path, AssetLoader.GetPathByGuid(game.Find("data/SoundTable")!.Guid));
         // Every pack beside the app is open (the test packs too); the game's own are among them.
         Assert.Subset(loader.loadedAssetBundles.Keys.ToHashSet(), new HashSet<string> { "core", "core-scenes", "game", "game-scenes" });
-        Assert.Single(loader.managers);
+        // Each required asset pack carries its catalogue; the game pack's is among them.
+        Assert.Contains(loader.managers, m => m == game.Load<WorldAssetManager>("game"));
     }
 }

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Roomcraft.Boot;
 using Roomcraft.Core.Entities;
 using Roomcraft.Core.Systems;
+using Roomcraft.Core;
 using Roomcraft.Engine;
 using Roomcraft.Engine.Services;
 
@@ -34,7 +34,11 @@ internal sealed class HouseFixture : IDisposable
         Engine.Service<PlatformServices>().Analytics = new RecordingAnalytics();
         Packs = Engine.Service<AssetPacks>();
         Packs.OpenAll(Path.Combine(AppContext.BaseDirectory, "StreamingAssets"));
-        RoomBoot.RegisterScenes(Packs, Engine.Scenes);
+        Packs.RegisterBuildScenes(Engine.Scenes);
+        // Look-ups by GUID and path go through the asset loader, as in the game.
+        var loader = new SceneObject("Asset Loader").AddComponent<AssetLoader>();
+        loader.requiredAssetBundles = Packs.Opened.Select(p => p.Name).ToArray();
+        loader.Init();
         // The house is in no build list: it is registered here, as the build list would register it.
         if (!Engine.Scenes.IsInBuild(Scene))
         {

@@ -20,10 +20,10 @@ public class CreatorSystemHandler : ISystemHandler
     public IETrash? trash;
 
     /// <summary>Where the creator palette's template is found.</summary>
-    public string creatorPalettePath = "templates/palettes/SceneCreatorPalette";
+    public string creatorPalettePath = "";
 
     /// <summary>The creator palette's template while the tutorial runs.</summary>
-    public string tutorialCreatorPalettePath = "templates/palettes/TutorialSceneCreatorPalette";
+    public string tutorialCreatorPalettePath = "";
 
     /// <summary>The creator palette made for this room; dragged objects hide and show it.</summary>
     [NonSerializedField] public SceneCreatorPalette? palette;

@@ -18,16 +18,16 @@ public class GameSystemHandler : ISystemHandler
     public IObject[] sceneItems = [];
 
     /// <summary>Where the mannequin template is found.</summary>
-    public string mannequinPath = "templates/characters/Mannequin";
+    public string mannequinPath = "";
 
     /// <summary>Where the character palette's template is found.</summary>
-    public string characterPalettePath = "templates/palettes/CharacterPalette";
+    public string characterPalettePath = "";
 
     /// <summary>The character palette's template while the tutorial runs.</summary>
-    public string tutorialCharacterPalettePath = "templates/palettes/TutorialCharacterPalette";
+    public string tutorialCharacterPalettePath = "";
 
     /// <summary>Where the expression palette's template is found.</summary>
-    public string animationPalettePath = "templates/palettes/AnimationPalette";
+    public string animationPalettePath = "";
 
     /// <summary>The character palette made for this room.</summary>
     [NonSerializedField] public CharacterPalette? palette;
@@ -57,8 +57,9 @@ public class GameSystemHandler : ISystemHandler
     public override IEnumerator OnSceneLoaded(JSONNode? configData, JSONNode? sceneData)
     {
         var sys = iSystem;
-        mannequin = AssetLoader.LoadAssetByPath<Mannequin>(mannequinPath);
-        if (mannequin == null) Log.Warning($"No mannequin template at '{mannequinPath}'.");
+        // A room whose content names no mannequin or palette simply has none.
+        mannequin = string.IsNullOrEmpty(mannequinPath) ? null : AssetLoader.LoadAssetByPath<Mannequin>(mannequinPath);
+        if (mannequin == null && !string.IsNullOrEmpty(mannequinPath)) Log.Warning($"No mannequin template at '{mannequinPath}'.");
 
         string path = TutorialRunning ? tutorialCharacterPalettePath : characterPalettePath;
         var made = MakePalette<CharacterPalette>(path, "character palette");

@@ -41,7 +41,7 @@ public abstract class ISystemHandler
     public abstract void InitIEntity(IEntity entity);
 
     /// <summary>Whether the tutorial runs (the palettes then come from their tutorial templates).</summary>
-    protected static bool TutorialRunning => GameManager.instance is { IsTutorialModeActive: true };
+    protected static bool TutorialRunning => GameManager.IsTutorialModeActive;
 
     /// <summary>
     /// An instance of the palette template at <paramref name="path"/> (under <paramref name="parent"/> when given) and
@@ -49,6 +49,7 @@ public abstract class ISystemHandler
     /// </summary>
     protected static T? MakePalette<T>(string path, string label, Transform? parent = null) where T : Component
     {
+        if (string.IsNullOrEmpty(path)) return null; // the room's content names none
         var template = AssetLoader.LoadAssetByPath<SceneObject>(path);
         if (template == null)
         {
