@@ -243,16 +243,22 @@ public sealed class WallTests : IDisposable
         Assert.False(pillar.OnHandleInteractee(Cup(bottom: -7.5f)));
 
         var scroller = room.System.ScrollingListner!;
+        scroller.ChangeCameraPosition(-20f);
+        Assert.True(room.StepUntil(() => room.Camera.Transform.Position.X < -9f));
         float cameraX = scroller.camPosition.X;
+        // Behind the wall: it would take a touch that the wall let through.
+        var behind = room.Spawn<IOSimple>("behind", new Vector3(-14f, -4f, 4f), new Vector2(1f, 1f));
         var start = new Vector2(-14f, -4f);
         room.Down(start);
         Assert.Same(scroller, room.System.SelectedIObject);
-        for (int i = 1; i <= 10; i++) room.Move(start + new Vector2(0.3f * i, 0f));
-        room.Up(start + new Vector2(3f, 0f));
+        Assert.False(behind.IsSelected);
+        for (int i = 1; i <= 10; i++) room.Move(start - new Vector2(0.3f * i, 0f));
+        room.Up(start - new Vector2(3f, 0f));
         room.Step(30);
 
         Assert.Equal(new Vector3(-14f, -4f, 3f), pillar.Transform.Position);
-        Assert.NotEqual(cameraX, scroller.camPosition.X, 2);
+        // Dragged left, the room follows the finger: the camera goes right.
+        Assert.True(scroller.camPosition.X > cameraX + 1f, $"camera at {scroller.camPosition.X}, was {cameraX}");
     }
 
     /// <summary>A garment that records what is offered to it; <see cref="CarryOne"/> puts another on it.</summary>
