@@ -1,14 +1,48 @@
 using Roomcraft.Characters.Palette;
 using Roomcraft.Core;
+using Roomcraft.Core.Entities;
+using Roomcraft.Engine;
 
 namespace Roomcraft.Characters;
 
-/// <summary>A baby (kind BABY_CHARACTER).</summary>
+/// <summary>A baby (kind BABY_CHARACTER): it stands or sleeps.</summary>
 public class BabyCharacter : PaletteObject
 {
+    /// <summary>The head: beds lay it on their sleep point.</summary>
+    public Transform? headTransform;
+
+    /// <summary>The baby's state machine.</summary>
+    public Animator? animator;
+
+    [NonSerializedField] protected string? currentState;
+
+    /// <summary>The bed the baby lies in, or none; the bed clears it when the baby leaves.</summary>
+    public IEBed? CurrentBed { get; set; }
+
+    public string? CurrentStateName => currentState;
+
     public override void Init()
     {
         base.Init();
         id = ID.BABY_CHARACTER;
+        onReleaseFilter.AddInteractors(
+            ID.CHARACTER_PALETTE, ID.WALL, ID.GROUND, ID.CHAIR, ID.BED, ID.TRAMPOLINE, ID.SLIDE, ID.BOUNDARIES,
+            ID.CHARACTER_SCAN_MACHINE, ID.COUNTER_SURFACE, ID.CHARACTER_HAND, ID.TRASH);
+        ChangeStateTo("Stand");
+    }
+
+    public virtual void ChangeStateTo(string stateName) => currentState = stateName;
+
+    /// <summary>Offers the baby to <paramref name="interactor"/>; a bed that takes it puts it to sleep.</summary>
+    public override bool OnHandleInteractor(IEntity interactor)
+    {
+        ArgumentNullException.ThrowIfNull(interactor);
+        if (!interactor.OnHandleInteractee(this)) return false;
+        if (interactor.id == ID.BED)
+        {
+            CurrentBed = interactor as IEBed;
+            ChangeStateTo("Sleep");
+        }
+        return true;
     }
 }

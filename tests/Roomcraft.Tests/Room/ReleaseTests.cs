@@ -53,6 +53,8 @@ public sealed class ReleaseTests : IDisposable
     {
         Probe("near", 1f, nearKind, nearTakes, nearObstructs);
         Probe("far", 10f, ID.WALL, farTakes);
+        // The probes are all that stands under the drop point: the room's back wall would take what they refuse.
+        room.Find<IEWall>("BackWall").Enabled = false;
         var toy = Toy();
 
         toy.OnReleased();

@@ -16,7 +16,8 @@ internal sealed class RoomFixture : IDisposable
 {
     public const float Dt = HeadlessHost.DefaultFrameTime;
 
-    public RoomFixture(string scene = "TestRoom", string? sceneId = "TestRoom")
+    /// <param name="mode">"playMode" or "createMode" to enter the room in that mode; none enters it without a mode.</param>
+    public RoomFixture(string scene = "TestRoom", string? sceneId = "TestRoom", string? mode = null)
     {
         Host = new HeadlessHost();
         Engine.Service<PlatformServices>().Analytics = Analytics;
@@ -34,6 +35,7 @@ internal sealed class RoomFixture : IDisposable
         System = loaded.GetRootObjects().Select(r => r.GetComponentInChildren<InteractiveSystem>(true)).First(s => s != null)!;
         var config = new JSONObject();
         if (sceneId != null) config["sceneId"] = sceneId;
+        if (mode != null) config[mode] = true;
         Enter = Engine.Routines.StartUnhosted(System.OnSceneLoaded(config));
         Step(2);
         // What the room's own entry logged and reported is not what a test looks at.

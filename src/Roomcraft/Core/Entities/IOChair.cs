@@ -1,0 +1,160 @@
+using System.Numerics;
+using Roomcraft.Characters;
+using Roomcraft.Engine;
+using Roomcraft.Objects;
+
+namespace Roomcraft.Core.Entities;
+
+/// <summary>
+/// A seat for one object or character (kind CHAIR): the sitter is carried at <see cref="restPoint"/>, scaled by
+/// <see cref="scaleFactor"/>. Objects it refuses may be stopped on its seat line in front of it.
+/// </summary>
+public class IOChair : IObject
+{
+    /// <summary>Only characters and babies may sit.</summary>
+    public bool characterOnly;
+
+    /// <summary>Local seat position; a sitter with a <see cref="RestPoint"/> aligns that point with it.</summary>
+    public Vector3 restPoint;
+
+    /// <summary>Height of the seat line above the chair's position.</summary>
+    public float chairBaseLine;
+
+    /// <summary>Whether refused objects are stopped on the seat line.</summary>
+    public bool obstructHandle = true;
+
+    /// <summary>Local scale given to the sitter (x and y).</summary>
+    public float scaleFactor = 1f;
+
+    public bool playEffectOnObjectPlaced;
+
+    public ParticleSystem? effect;
+
+    /// <summary>The sitter, or none.</summary>
+    [NonSerializedField] public IObject? child;
+
+    /// <summary>The chair's own state machine, found by Init; may be absent.</summary>
+    [NonSerializedField] public Animator? animator;
+
+    /// <summary>The seat line last computed.</summary>
+    [NonSerializedField] public float newBottom;
+
+    /// <summary>Raised with the sitter when it has settled on the seat.</summary>
+    public event Action<IObject>? OnObjectAdded;
+
+    /// <summary>Raised when the sitter has left.</summary>
+    public event Action? OnObjectRemoved;
+
+    /// <summary>True while something sits on the chair.</summary>
+    public bool ISChild => child != null;
+
+    public override void Init()
+    {
+        base.Init();
+        id = ID.CHAIR;
+        onReleaseFilter.AddInteractors(ID.GROUND, ID.WALL, ID.BOUNDARIES);
+        animator = SceneObject.GetComponent<Animator>();
+    }
+
+    public override bool OnHandleInteractee(IObject interactee)
+    {
+        ArgumentNullException.ThrowIfNull(interactee);
+        if (child != null) return false;
+        if (characterOnly && interactee.id != ID.CHARACTER && interactee.id != ID.BABY_CHARACTER) return false;
+        if (ReferenceEquals(interactee, Parent)) return false;
+
+        Log.Info("OnHandleInteractee of IOChair :: " + Name);
+        interactee.SetParent(this);
+        interactee.LocalScale = new Vector3(scaleFactor, scaleFactor, 1f);
+        child = interactee;
+
+        var seat = new Vector2(restPoint.X, restPoint.Y);
+        var rest = interactee.SceneObject.GetComponent<RestPoint>();
+        if (rest != null) seat -= rest.restPoint;
+        var lerp = LerpFunction.GetLerpFunction(EasingFunction.Linear, 0.1f);
+        lerp.OnFinish += OnObjectPlaced;
+        interactee.MoveTo(new Vector3(seat, restPoint.Z), lerp, isLocal: true);
+        if (animator != null) animator.SetTrigger("chair occupied");
+        return true;
+    }
+
+    /// <summary>The sitter has settled: the effect plays and listeners hear of it.</summary>
+    public virtual void OnObjectPlaced(IObject obj)
+    {
+        if (playEffectOnObjectPlaced && effect != null) effect.Play();
+        OnObjectAdded?.Invoke(obj);
+    }
+
+    /// <summary>Stops a refused object on the seat line, just in front of the chair (or of the wrapper it belongs to).</summary>
+    public override bool OnObstructInteractee(IObject interactee)
+    {
+        ArgumentNullException.ThrowIfNull(interactee);
+        if (interactee is IOWrapper || !obstructHandle || interactee.id == ID.TOYCAR) return false;
+        newBottom = Transform.Position.Y + chairBaseLine;
+        if (interactee.Bottom < newBottom) return false;
+        var owner = Transform.Parent;
+        var wrapper = owner != null ? owner.SceneObject.GetComponent<IOWrapper>() : null;
+        float z = wrapper != null ? wrapper.Transform.Position.Z - 0.1f : Transform.Position.Z - 1f;
+        interactee.DropTo(newBottom, z);
+        return true;
+    }
+
+    public override void OnChildAttached(IEntity attached)
+    {
+        if (attached is IObject obj) obj.LocalRotationLerped = Quaternion.Identity;
+    }
+
+    public override void OnChildRemoved(IEntity removed)
+    {
+        if (child != null && ReferenceEquals(removed, child))
+        {
+            var leaving = child;
+            child = null;
+            leaving.LocalRotation = Quaternion.Identity;
+            leaving.LocalScaleLerped = Vector3.One;
+            OnObjectRemoved?.Invoke();
+        }
+        if (animator != null) animator.SetTrigger("idle");
+    }
+
+    public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId) => isStatic ? null : base.OnPointerDown(worldPoint, pointerId);
+
+    /// <summary>The template GUID of the wrapper, advanced object or toy car the chair is part of, else its own.</summary>
+    public override string GetPrefabGuidForStaticObject()
+    {
+        var owner = Transform.Parent;
+        if (owner != null)
+        {
+            IObject? holder = owner.SceneObject.GetComponent<IOWrapper>();
+            holder ??= owner.SceneObject.GetComponent<IOSimpleAdvanced>();
+            holder ??= owner.SceneObject.GetComponent<IOToyCar>();
+            if (holder != null) return holder.PrefabGuid;
+        }
+        return prefabGuid;
+    }
+
+    /// <summary>
+    /// The chair itself is saved by its owner. With an object other than a character seated, a new node holding only
+    /// "child" (the sitter's record); otherwise the given node unchanged.
+    /// </summary>
+    public override JSONNode? ToJSON(JSONNode? node)
+    {
+        var sitter = child;
+        if (sitter == null || sitter is CharacterBehaviour || sitter is BabyCharacter || sitter.id == ID.NEW_BORN_BABY_CHARACTER) return node;
+        var record = sitter.ToJSON(null);
+        if (record == null) return node;
+        return new JSONObject { ["child"] = record };
+    }
+
+    /// <summary>Rebuilds the saved sitter and seats it again.</summary>
+    public override void FromJSON(JSONNode? node)
+    {
+        if (node is null || node.IsNull) return;
+        var record = node["child"];
+        if (record.IsNull) return;
+        var made = ISystem?.GenerateIObject(record);
+        if (made == null) return;
+        made.FromJSON(record);
+        made.OnHandleInteractor(this);
+    }
+}
