@@ -127,7 +127,7 @@ public sealed class PackTests : IDisposable
         var pack = Fixture();
         var cat = pack.Load<FixtureCatalogue>("fixture")!;
         Assert.Equal("prefab", cat.prefabs.type);
-        Assert.Equal(["templates/holder", "templates/holder-variant", "templates/plain"], cat.prefabs.assetContainers.Select(r => r.path));
+        Assert.Equal(["templates/holder", "templates/holder-rack", "templates/holder-variant", "templates/plain"], cat.prefabs.assetContainers.Select(r => r.path));
         Assert.Equal(["bar", "square"], cat.sprites.assetContainers.Select(r => r.name));
         Assert.Equal(["sounds/beep", "sounds/recorded"], cat.sounds.assetContainers.Select(r => r.path));
         foreach (var row in cat.prefabs.assetContainers.Concat(cat.sprites.assetContainers))

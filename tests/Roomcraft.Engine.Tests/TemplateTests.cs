@@ -62,6 +62,21 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void A_base_placed_below_another_root_keeps_its_references_inside_its_own_subtree()
+    {
+        var rack = EngineObject.Instantiate(pack.Load<Template>("templates/holder-rack")!.Root);
+
+        foreach (var path in new[] { "Top/Left", "Holder" })
+        {
+            var holderObject = rack.Transform.Find(path)!.SceneObject;
+            var h = holderObject.GetComponent<FixtureHolder>()!;
+            Assert.Same(holderObject.Transform.Find("Arm")!.SceneObject, h.child);
+            Assert.Same(holderObject.Transform.Find("Arm/Hand"), h.hand);
+            Assert.Same(h, h.self);
+        }
+    }
+
+    [Fact]
     public void A_copy_takes_authored_fields_only_and_runs_the_life_cycle()
     {
         var template = pack.Load<Template>("templates/holder")!;

@@ -59,7 +59,7 @@ internal sealed class Documents
                 ok = false;
                 continue;
             }
-            var flat = Flatten(asset, r, $"roots[{i}]");
+            var flat = Flatten(asset, r, $"roots[{i}]", "");
             if (flat == null)
             {
                 ok = false;
@@ -118,13 +118,14 @@ internal sealed class Documents
         doc.Remove("$guid");
         // Without a name of its own or from a base, a template is named after its file.
         if (!doc.HasKey("name") && !doc.HasKey("base")) doc["name"] = template.Name;
-        var result = Flatten(template, doc, "");
+        var result = Flatten(template, doc, "", "");
         flattening.Remove(template);
         flattened[template] = result;
         return result;
     }
 
-    private JSONObject? Flatten(SourceAsset owner, JSONObject node, string field)
+    /// <param name="treePath">The node's path of child names from the document's root ("" for the root itself).</param>
+    private JSONObject? Flatten(SourceAsset owner, JSONObject node, string field, string treePath)
     {
         JSONObject result = node;
         if (node.HasKey("base"))
@@ -146,6 +147,13 @@ internal sealed class Documents
             if (baseDoc == null) return null;
             var variant = (JSONObject)node.Clone();
             variant.Remove("$guid");
+            // A base's in-tree references are written from the base's own root; placed below another tree's root,
+            // they must name their targets from that root. The variant's own references already do.
+            if (treePath.Length > 0)
+            {
+                baseDoc = (JSONObject)baseDoc.Clone();
+                PrefixReferences(baseDoc, treePath);
+            }
             result = TemplateVariants.Merge(baseDoc, variant);
         }
         if (result["children"] is JSONArray kids)
@@ -153,12 +161,49 @@ internal sealed class Documents
             for (int i = 0; i < kids.Count; i++)
             {
                 if (kids[i] is not JSONObject k || !HasBaseBelow(k)) continue;
-                var flat = Flatten(owner, k, $"{(field.Length == 0 ? "" : field + ".")}children[{i}]");
+                string childName = k["name"].Value;
+                if (childName.Length == 0 && k.HasKey("base")) childName = BaseName(owner, k["base"].Value);
+                string childPath = treePath.Length == 0 ? childName : treePath + "/" + childName;
+                var flat = Flatten(owner, k, $"{(field.Length == 0 ? "" : field + ".")}children[{i}]", childPath);
                 if (flat == null) return null;
                 kids[i] = flat;
             }
         }
         return result;
+    }
+
+    /// <summary>The name a child made from a base gets when it names none: the base's (flattened) name.</summary>
+    private string BaseName(SourceAsset owner, string basePath)
+    {
+        var b = index.Find(owner.Pack, basePath);
+        return b == null ? "" : Flattened(b)?["name"].Value ?? "";
+    }
+
+    /// <summary>Puts <paramref name="prefix"/> in front of every in-tree reference of the node's components and children.</summary>
+    private static void PrefixReferences(JSONObject node, string prefix)
+    {
+        if (node["components"] is JSONArray comps)
+            foreach (var c in comps.Children) PrefixIn(c, prefix);
+        if (node["children"] is JSONArray kids)
+            foreach (var k in kids.Children.OfType<JSONObject>()) PrefixReferences(k, prefix);
+    }
+
+    private static void PrefixIn(JSONNode value, string prefix)
+    {
+        if (value is JSONObject o)
+        {
+            if (o.HasKey("ref") && o["ref"].IsString)
+            {
+                string path = o["ref"].Value;
+                o["ref"] = path.Length == 0 ? prefix : prefix + "/" + path;
+                return;
+            }
+            foreach (var key in o.Keys.ToList()) PrefixIn(o[key], prefix);
+        }
+        else if (value is JSONArray a)
+        {
+            foreach (var item in a.Children) PrefixIn(item, prefix);
+        }
     }
 
     private static bool HasBaseBelow(JSONObject node) =>
