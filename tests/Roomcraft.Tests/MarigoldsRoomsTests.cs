@@ -116,17 +116,18 @@ public sealed class MarigoldsRoomsTests
         }
     }
 
-    public static TheoryData<string, string, float> KitchenDrops() => new()
+    public static TheoryData<string, string, float, float> KitchenDrops() => new()
     {
-        // prop, the surface (a path below the room), where its lower edge is let go relative to the surface's top
-        { "carrot", "DiningSet/Table/TableTop", -0.1f },
-        { "corn", "WallShelfRight/Board", 0.3f },
-        { "potato", "Stove/Hob", 0.1f },
+        // prop, the surface (a path below the room), where it is let go: x from the surface's middle, and its lower
+        // edge relative to where the surface stands things (below the table's top, above the shelf's board)
+        { "carrot", "DiningSet/Table/TableTop", 0.4f, -0.1f },
+        { "corn", "WallShelfRight/Board", 1.05f, 0.3f },
+        { "potato", "Stove/Hob", 0f, 0.1f },
     };
 
     [Theory]
     [MemberData(nameof(KitchenDrops))]
-    public void APropDraggedOntoKitchenFurniture_StaysOnIt(string name, string surfacePath, float above)
+    public void APropDraggedOntoKitchenFurniture_StaysOnIt(string name, string surfacePath, float along, float above)
     {
         using var room = Enter("Kitchen_Mrg");
         var prop = room.Object(name);
@@ -137,7 +138,7 @@ public sealed class MarigoldsRoomsTests
             IEShelf s => s.Transform.Position.Y + s.baseLine,
             _ => surface.Top + surface.localY,
         };
-        float targetX = surface.Transform.Position.X + 0.4f;
+        float targetX = surface.Transform.Position.X + along;
         PanTo(room, (prop.Transform.Position.X + targetX) / 2f);
 
         var touch = RoomFixture.Middle(prop);

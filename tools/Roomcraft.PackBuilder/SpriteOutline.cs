@@ -109,7 +109,8 @@ internal static class SpriteOutline
         var parts = Enumerable.Range(1, count)
             .Where(l => weight[l] > 0 && weight[l] >= SpeckShare * total)
             .OrderByDescending(l => weight[l])
-            .Take(Math.Max(1, maxPoints / LeastPoints))
+            // A part the simplification cannot keep three points of gets its box: four points each at most.
+            .Take(Math.Max(1, maxPoints / 4))
             .ToList();
         var result = new List<Vector2[]>(parts.Count);
         foreach (int part in parts)
