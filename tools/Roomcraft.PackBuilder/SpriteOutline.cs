@@ -412,7 +412,7 @@ internal sealed class SpriteColliders(ContentIndex index, Art art)
 {
     public const string Key = "fromSprite";
 
-    private static readonly HashSet<string> SpecKeys = new(StringComparer.Ordinal) { Key, "alpha", "points" };
+    private static readonly HashSet<string> ShapeKeys = new(StringComparer.Ordinal) { Key, "alpha", "points" };
 
     private readonly Dictionary<SourceAsset, Picture?> pictures = new();
 
@@ -437,8 +437,8 @@ internal sealed class SpriteColliders(ContentIndex index, Art art)
                 string typeName = c["type"].Value;
                 foreach (var key in fields.Keys.ToList())
                 {
-                    if (fields[key] is not JSONObject spec || !spec.HasKey(Key)) continue;
-                    var shape = Shape(owner, $"{objectName}.{typeName}.{key}", typeName, key, spec);
+                    if (fields[key] is not JSONObject request || !request.HasKey(Key)) continue;
+                    var shape = Shape(owner, $"{objectName}.{typeName}.{key}", typeName, key, request);
                     if (shape != null) fields[key] = shape;
                     // A reported mistake leaves the field out, so that the check does not report it a second time.
                     else fields.Remove(key);
@@ -450,21 +450,21 @@ internal sealed class SpriteColliders(ContentIndex index, Art art)
                 Visit(owner, child, child["name"].IsString ? child["name"].Value : objectName + "/?");
     }
 
-    private JSONNode? Shape(SourceAsset owner, string field, string typeName, string key, JSONObject spec)
+    private JSONNode? Shape(SourceAsset owner, string field, string typeName, string key, JSONObject request)
     {
-        foreach (var k in spec.Keys)
-            if (!SpecKeys.Contains(k)) return Fail(owner, field, $"unknown key '{k}' of a sprite shape (fromSprite, alpha, points)");
-        if (!spec[Key].IsString) return Fail(owner, field, "fromSprite names a sprite by its path");
+        foreach (var k in request.Keys)
+            if (!ShapeKeys.Contains(k)) return Fail(owner, field, $"unknown key '{k}' of a sprite shape (fromSprite, alpha, points)");
+        if (!request[Key].IsString) return Fail(owner, field, "fromSprite names a sprite by its path");
         float alpha = SpriteOutline.DefaultAlpha;
-        if (spec.HasKey("alpha"))
+        if (request.HasKey("alpha"))
         {
-            if (!spec["alpha"].IsNumber || spec["alpha"].AsFloat <= 0f || spec["alpha"].AsFloat >= 1f) return Fail(owner, field, "alpha is a number between 0 and 1");
-            alpha = spec["alpha"].AsFloat;
+            if (!request["alpha"].IsNumber || request["alpha"].AsFloat <= 0f || request["alpha"].AsFloat >= 1f) return Fail(owner, field, "alpha is a number between 0 and 1");
+            alpha = request["alpha"].AsFloat;
         }
         int points = SpriteOutline.DefaultPoints;
-        if (spec.HasKey("points"))
+        if (request.HasKey("points"))
         {
-            var p = spec["points"];
+            var p = request["points"];
             if (!p.IsNumber || p.AsDouble != Math.Floor(p.AsDouble) || p.AsInt < SpriteOutline.LeastPoints || p.AsInt > SpriteOutline.MostPoints)
                 return Fail(owner, field, $"points is a whole number from {SpriteOutline.LeastPoints} to {SpriteOutline.MostPoints}");
             points = p.AsInt;
@@ -475,8 +475,8 @@ internal sealed class SpriteColliders(ContentIndex index, Art art)
         if (!(polygon && key == "paths") && !(box && key is "size" or "offset"))
             return Fail(owner, field, "a sprite's shape fits a PolygonCollider2D's paths or a BoxCollider2D's size and offset");
 
-        var sprite = index.Find(owner.Pack, spec[Key].Value);
-        if (sprite == null || sprite.Kind != AssetKinds.Sprite) return Fail(owner, field, $"no sprite at '{spec[Key].Value}'");
+        var sprite = index.Find(owner.Pack, request[Key].Value);
+        if (sprite == null || sprite.Kind != AssetKinds.Sprite) return Fail(owner, field, $"no sprite at '{request[Key].Value}'");
         var picture = Load(sprite, alpha);
         if (picture == null) return Fail(owner, field, $"the sprite '{sprite.Path}' could not be drawn");
         if (!SpriteOutline.TryBounds(picture.Opaque, picture.Width, picture.Height, out int l, out int t, out int r, out int b))
