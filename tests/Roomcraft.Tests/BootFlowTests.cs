@@ -56,7 +56,7 @@ public sealed class BootFlowTests : IDisposable
         Assert.Equal(["HomeScreen"], Manager.historyS.sceneNames);
         Assert.Equal(GameManager.SceneType.NONE, GameManager.CurrentSceneType);
         var menu = SceneObject.FindObjectOfType<HomeScreenMenu>()!;
-        Assert.Equal(["Playroom"], menu.buttons.Select(b => b.GetComponentInChildren<Text>()!.Value));
+        Assert.Equal(["Kitchen", "Bedroom", "Hall", "Playroom"], menu.buttons.Select(b => b.GetComponentInChildren<Text>()!.Value));
         Assert.False(Manager.backButton!.SceneObject.ActiveSelf);
         Assert.True(AssetLoaderReady());
         AssertNoTroubleLogged();
@@ -71,7 +71,7 @@ public sealed class BootFlowTests : IDisposable
         StepUntilArrivedAt("HomeScreen");
         var menu = SceneObject.FindObjectOfType<HomeScreenMenu>()!;
 
-        host.Tap(CentreOf(menu.buttons[0]));
+        host.Tap(CentreOf(menu.buttons.Last()));
         StepUntilArrivedAt("Playroom");
 
         var record = SceneBuilder.Instance!.currentConfigData!;
@@ -96,7 +96,7 @@ public sealed class BootFlowTests : IDisposable
         host.Step(30);
         Assert.False(Manager.backButton.SceneObject.ActiveSelf);
 
-        host.Tap(CentreOf(SceneObject.FindObjectOfType<HomeScreenMenu>()!.buttons[0]));
+        host.Tap(CentreOf(SceneObject.FindObjectOfType<HomeScreenMenu>()!.buttons.Last()));
         StepUntilArrivedAt("Playroom");
         host.Tap(CentreOf(Manager.backButton));
         StepUntilArrivedAt("HomeScreen");

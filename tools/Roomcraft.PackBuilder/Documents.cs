@@ -13,10 +13,15 @@ internal sealed class Documents
     private static readonly HashSet<string> RootExtraKeys = new(StringComparer.Ordinal) { "$guid" };
 
     private readonly ContentIndex index;
+    private readonly SpriteColliders? spriteColliders;
     private readonly Dictionary<SourceAsset, JSONObject?> flattened = new();
     private readonly HashSet<SourceAsset> flattening = new();
 
-    public Documents(ContentIndex index) => this.index = index;
+    public Documents(ContentIndex index, SpriteColliders? spriteColliders = null)
+    {
+        this.index = index;
+        this.spriteColliders = spriteColliders;
+    }
 
     /// <summary>The pack-ready document of a template, scene or data asset; null after reporting its errors.</summary>
     public JSONObject? Compile(SourceAsset asset) => asset.Kind switch
@@ -65,6 +70,7 @@ internal sealed class Documents
                 ok = false;
                 continue;
             }
+            if (spriteColliders != null) flat = spriteColliders.Expand(asset, flat);
             ok &= Check(asset, flat, null);
             result.Add(flat);
         }
@@ -119,6 +125,9 @@ internal sealed class Documents
         // Without a name of its own or from a base, a template is named after its file.
         if (!doc.HasKey("name") && !doc.HasKey("base")) doc["name"] = template.Name;
         var result = Flatten(template, doc, "", "");
+        // Sprite shapes are made here, where the template's own pack is searched first: scenes of other packs hold
+        // the flattened template, and a sprite path there could name another pack's sprite.
+        if (result != null && spriteColliders != null) result = spriteColliders.Expand(template, result);
         flattening.Remove(template);
         flattened[template] = result;
         return result;

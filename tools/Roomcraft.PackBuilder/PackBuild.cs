@@ -49,11 +49,11 @@ public static class PackBuild
         index.Scan();
         if (!result.Success) return result;
 
-        var toolPrint = $"{typeof(PackBuild).Assembly.ManifestModule.ModuleVersionId};{typeof(AssetPack).Assembly.ManifestModule.ModuleVersionId};{assemblyPrints}";
+        var toolPrint = $"{typeof(PackBuild).Assembly.ManifestModule.ModuleVersionId};{typeof(AssetPack).Assembly.ManifestModule.ModuleVersionId};{assemblyPrints};{SpriteColliders.InputPrint(index)}";
         var shared = SharedInputs(index);
         var compiled = new List<(PackSource Pack, string Hash, CompiledPack Data)>();
-        var documents = new Documents(index);
         var art = new Art(index, npm);
+        var documents = new Documents(index, new SpriteColliders(index, art));
         foreach (var pack in index.Packs)
         {
             var hash = InputHash(index, pack, toolPrint, shared);

@@ -20,6 +20,9 @@ public sealed class HomeScreenMenu : Behaviour
     /// <summary>Room scene names in the order shown; names not in the build get no button.</summary>
     public List<string> roomScenes = new();
 
+    /// <summary>The town of the worlds among <see cref="roomScenes"/>: their records name it with the world.</summary>
+    public TownNames townName = TownNames.Roomcraft;
+
     [NonSerializedField] public List<Button> buttons = new();
 
     protected override void Start()
@@ -37,11 +40,18 @@ public sealed class HomeScreenMenu : Behaviour
             button.Name = room;
             Place(button.GetComponent<RectTransform>(), buttons.Count);
             var label = button.GetComponentInChildren<Text>();
-            if (label != null) label.Value = room;
+            if (label != null) label.Value = Label(room);
             string scene = room;
             button.OnClick.AddListener(() => OpenRoom(scene));
             buttons.Add(button);
         }
+    }
+
+    /// <summary>What a button says: the room's own name, without the town's mark of a world ("Kitchen_Mrg" → "Kitchen").</summary>
+    public static string Label(string sceneName)
+    {
+        int mark = sceneName.IndexOf('_', StringComparison.Ordinal);
+        return mark > 0 ? sceneName[..mark] : sceneName;
     }
 
     // Placed by hand rather than by a layout group, so that the list stays as simple as the menu it serves.
@@ -54,13 +64,16 @@ public sealed class HomeScreenMenu : Behaviour
     }
 
     /// <summary>Opens a room in play mode, in the current record's slot.</summary>
-    public void OpenRoom(string sceneName) => GameManager.LoadScene(sceneName, RoomRecord(sceneName, SceneBuilder.Instance?.currentConfigData));
+    public void OpenRoom(string sceneName) =>
+        GameManager.LoadScene(sceneName, RoomRecord(sceneName, SceneBuilder.Instance?.currentConfigData, townName));
 
     /// <summary>
-    /// The record of a room opened from here: the current record's slot, or the ready-made rooms' slot when it has
-    /// none (missing or empty alike), play mode, the room's save identity (slot + scene) and the room type.
+    /// The record of a room opened from here, as a room tile builds it: the current record's slot, or the ready-made
+    /// rooms' slot when it has none (missing or empty alike), play mode, the room's save identity (slot + scene), and
+    /// for a scene that is a world (an <see cref="IslandNames"/> member) the world and <paramref name="town"/>; then
+    /// the room type.
     /// </summary>
-    public static JSONObject RoomRecord(string sceneName, JSONNode? current)
+    public static JSONObject RoomRecord(string sceneName, JSONNode? current, TownNames town = TownNames.Roomcraft)
     {
         string? slot = MB_JSONHelper.GetSlotID(current);
         if (string.IsNullOrEmpty(slot)) slot = TownType.PremadeTown;
@@ -68,6 +81,12 @@ public sealed class HomeScreenMenu : Behaviour
         MB_JSONHelper.SetSlotID(record, slot);
         record[MB_JSONHelper.PLAY_MODE] = true;
         MB_JSONHelper.SetSceneIDName(record, slot + sceneName);
+        // Exact member names only, as the record's readers parse them.
+        if (Enum.IsDefined(typeof(IslandNames), sceneName))
+        {
+            MB_JSONHelper.SetWorldName(record, Enum.Parse<IslandNames>(sceneName));
+            MB_JSONHelper.SetTownName(record, town);
+        }
         MB_JSONHelper.SetNextSceneType(record, GameManager.SceneType.GAME_SCENE);
         return record;
     }
