@@ -182,13 +182,13 @@ internal sealed record Placement(string Holders, string Name, Vector3 Position, 
 }
 
 /// <summary>
-/// The living room (a ready-made test room whose desk and basket are scene items) on a headless engine, entered and
+/// A test room (by default the living room, whose desk and basket are scene items) on a headless engine, entered and
 /// left as the scene loader does, any number of times, on one data folder. <see cref="Restart"/> gives a new engine on
 /// the same folder, as the app closed and started again.
 /// </summary>
 internal sealed class SavedRoom : IDisposable
 {
-    public const string Scene = "LivingRoom";
+    public const string LivingRoom = "LivingRoom";
 
     /// <summary>Long enough for every drop, fall and ease to end.</summary>
     public const int SettleFrames = 90;
@@ -196,13 +196,14 @@ internal sealed class SavedRoom : IDisposable
     private readonly string folder;
     private bool ownsFolder = true;
 
-    public SavedRoom(string roomId = "custom_rooms/living") : this(roomId, null)
+    public SavedRoom(string roomId = "custom_rooms/living", string scene = LivingRoom) : this(roomId, scene, null)
     {
     }
 
-    private SavedRoom(string roomId, string? folder)
+    private SavedRoom(string roomId, string scene, string? folder)
     {
         RoomId = roomId;
+        Scene = scene;
         this.folder = folder ?? Path.Combine(Path.GetTempPath(), "roomcraft-saved-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(this.folder);
         Engine.Service<PlatformServices>().Analytics = new RecordingAnalytics();
@@ -222,21 +223,27 @@ internal sealed class SavedRoom : IDisposable
 
     public string RoomId { get; }
 
+    public string Scene { get; }
+
     public InteractiveSystem System { get; private set; } = null!;
 
     public string DocumentPath => Path.Combine(Host.DataFolder, "Storage", RoomId + ".json");
 
-    /// <summary>Loads the scene and enters the room in <paramref name="mode"/> ("playMode" or "createMode"), to the end of entering.</summary>
+    /// <summary>
+    /// Loads the scene and enters the room in <paramref name="mode"/> ("playMode" or "createMode"), to the end of
+    /// entering, with the record the home screen gives: the room's id, its slot and the mode.
+    /// </summary>
     public SavedRoom Enter(string mode = "playMode")
     {
-        var op = Engine.Scenes.LoadSceneAsync(Scene) ?? throw new InvalidOperationException("The living room is not in the build.");
+        var op = Engine.Scenes.LoadSceneAsync(Scene) ?? throw new InvalidOperationException($"{Scene} is not in the build.");
         for (int i = 0; i < 10 && !op.IsDone; i++) Host.Step();
-        var loaded = Engine.Scenes.GetSceneByName(Scene) ?? throw new InvalidOperationException("The living room did not load.");
+        var loaded = Engine.Scenes.GetSceneByName(Scene) ?? throw new InvalidOperationException($"{Scene} did not load.");
         Engine.Scenes.SetActiveScene(loaded);
         System = loaded.GetRootObjects().Select(r => r.GetComponentInChildren<InteractiveSystem>(true)).First(s => s != null)!;
         var config = new JSONObject { ["sceneId"] = RoomId, [mode] = true };
+        config["slotID"] = RoomId[..(RoomId.IndexOf('/') + 1)];
         var entering = Start(System.OnSceneLoaded(config));
-        if (!StepUntil(() => entering.IsDone)) throw new InvalidOperationException("Entering the living room did not end.");
+        if (!StepUntil(() => entering.IsDone)) throw new InvalidOperationException($"Entering {Scene} did not end.");
         return this;
     }
 
@@ -244,7 +251,7 @@ internal sealed class SavedRoom : IDisposable
     public void Leave()
     {
         var leaving = Start(System.OnSceneUnload());
-        if (!StepUntil(() => leaving.IsDone)) throw new InvalidOperationException("Leaving the living room did not end.");
+        if (!StepUntil(() => leaving.IsDone)) throw new InvalidOperationException($"Leaving {Scene} did not end.");
         var op = Engine.Scenes.UnloadSceneAsync(Scene);
         for (int i = 0; i < 10 && op != null && !op.IsDone; i++) Host.Step();
     }
@@ -254,7 +261,7 @@ internal sealed class SavedRoom : IDisposable
     {
         ownsFolder = false;
         Host.Dispose();
-        return new SavedRoom(RoomId, folder);
+        return new SavedRoom(RoomId, Scene, folder);
     }
 
     public Routine Start(IEnumerator routine) => Engine.Routines.StartUnhosted(routine);
