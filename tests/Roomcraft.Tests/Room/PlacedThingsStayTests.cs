@@ -155,6 +155,6 @@ public sealed class PlacedThingsStayTests
 
     private static string[] ContentWarnings(SavedRoom room) =>
         room.Host.Log.Entries
-            .Where(e => e.Level == LogLevel.Warning && e.Message.StartsWith("Content warning", StringComparison.Ordinal))
+            .Where(e => e.Message.StartsWith("Content warning", StringComparison.Ordinal))
             .Select(e => e.Message).ToArray();
 }

@@ -29,6 +29,7 @@ public sealed class SaveRoundTripTests
     private const string BedFrame = "templates/furniture/bed-frame";
     private const string DrinksStand = "templates/furniture/drinks-stand";
     private const string Bookcase = "templates/furniture/bookcase";
+    private const string NurseryCorner = "templates/furniture/nursery-corner";
 
     /// <summary>Free floor of the living room, right of its own furniture.</summary>
     private const float X = 16f;
@@ -115,6 +116,24 @@ public sealed class SaveRoundTripTests
                 Assert.Equal("tray", tray["name"].Value);
                 Assert.Equal(["apple"], Names(tray["children"][0]["children"]));
             }),
+
+        // A gap before a piece that saves: the seat's record must stay second, or the bed would be handed it.
+        ["a nursery corner with nobody in its bed and an apple on its seat"] = new(
+            r => r.Drop(NurseryCorner, new Vector3(X, -9.6f, 0.667f)),
+            r => r.Drop(Apple, new Vector3(X + 2.6f, -8.8f, 0f)),
+            d =>
+            {
+                var pieces = Item(d, "NurseryCorner")["children"];
+                Assert.Equal(2, pieces.Count);
+                Assert.True(pieces[0].IsNull);
+                Assert.Equal("apple", pieces[1]["child"]["name"].Value);
+            }),
+
+        // An advanced object on the floor keeps its surface's load in its own "children".
+        ["a tray on the floor with a cup on its top"] = new(
+            r => r.Drop(Tray, new Vector3(X, -9.6f, 0f)),
+            r => r.Drop(Cup, new Vector3(X + 0.3f, -9.05f, 0f)),
+            d => Assert.Equal(["cup"], Names(Item(d, "tray")["children"][0]["children"]))),
 
         // The bed saves nothing of its own (sleepers are the characters' records): its frame keeps a null for it.
         ["a bed frame with its bed empty"] = new(
