@@ -805,7 +805,7 @@ public class InteractiveSystem : Behaviour, IPointerDownHandler, IDragHandler, I
         {
             if (!CarriesObjects(entity) || saved.Contains(entity) || InPalettes(entity)) continue;
             Log.Info($"Content warning: room '{sceneId}': '{PathOf(entity)}' ({entity.GetType().Name}) carries objects but is " +
-                        "neither a scene item nor saved by one; what is put on it is not kept when the room is left.");
+                     "neither a scene item nor saved by one; what is put on it is not kept when the room is left.");
         }
     }
 
