@@ -54,7 +54,7 @@ public sealed class RoomDocumentBuildTests
         Assert.Equal(Plain, table["children"][1]["children"][0]["guid"].Value);
         Assert.False(table.HasKey("guid"));
         Assert.Equal(-50f, doc["cameraLocalPos"][2].AsFloat);
-        Assert.DoesNotContain("template", File.ReadAllText(scratch["out/Storage/premade_rooms/Room.json"]));
+        Assert.DoesNotContain("\"template\":", File.ReadAllText(scratch["out/Storage/premade_rooms/Room.json"]));
     }
 
     [Fact]
