@@ -289,42 +289,42 @@ public sealed class MarigoldsRoomsTests
         Assert.DoesNotContain(room.Host.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
-    public static TheoryData<string, string, string> Drops() => new()
+    public static TheoryData<string, string, string, string> Drops() => new()
     {
-        // room, prop, the holder it is dropped on (a path below the room root)
-        { "Kitchen_Mrg", "corn", "DiningSet/TableTop" },
-        { "Kitchen_Mrg", "potato", "DiningSet/ChairLeft" },
-        { "Kitchen_Mrg", "glass", "WaterDispenser/Tray" },
-        { "Bedroom_Mrg", "socks", "BedSet/BedsideTop" },
-        { "Bedroom_Mrg", "drum", "toy-basket" },
-        { "Bedroom_Mrg", "magic-wand", "WallShelfRight/Board" },
-        { "Hall_Mrg", "sun-hat", "CoffeeTable/CoffeeTop" },
-        { "Hall_Mrg", "tulip", "storage-box" },
-        { "Hall_Mrg", "rose", "Sofa/SeatTop" },
+        // room, prop, the holder it is dropped on (a path below the room root), what the holder has once it settled
+        { "Kitchen_Mrg", "corn", "DiningSet/TableTop", "corn" },
+        { "Kitchen_Mrg", "potato", "DiningSet/ChairLeft", "potato" },
+        { "Kitchen_Mrg", "glass", "WaterDispenser/Tray", "glass-water" },
+        { "Bedroom_Mrg", "socks", "BedSet/BedsideTop", "socks" },
+        { "Bedroom_Mrg", "drum", "toy-basket", "drum" },
+        { "Bedroom_Mrg", "magic-wand", "WallShelfRight/Board", "magic-wand" },
+        { "Hall_Mrg", "sun-hat", "CoffeeTable/CoffeeTop", "sun-hat" },
+        { "Hall_Mrg", "tulip", "storage-box", "tulip" },
+        { "Hall_Mrg", "rose", "Sofa/SeatTop", "rose" },
     };
 
     [Theory]
     [MemberData(nameof(Drops))]
-    public void APropDroppedOnAHolder_IsThereAgain_AfterLeavingAndEntering_AndAfterTheAppStartsAgain(string scene, string prop, string holderPath)
+    public void APropDroppedOnAHolder_IsThereAgain_AfterLeavingAndEntering_AndAfterTheAppStartsAgain(string scene, string name, string holderPath, string held)
     {
         using var visit = new Visit(scene);
         visit.Enter();
         var holder = visit.Holder(holderPath);
-        Drop(visit, visit.Object(prop), holder);
-        var placed = visit.Object(prop);
+        Drop(visit, visit.Object(name), holder);
+        var placed = visit.Object(held);
         Assert.Same(holder, placed.Parent);
         var local = placed.LocalPosition;
         var others = Placement(visit.System);
 
         visit.Leave();
         visit.Enter();
-        AssertPlaced(visit, prop, holderPath, local);
+        AssertPlaced(visit, held, holderPath, local);
         Assert.Equal(others, Placement(visit.System));
 
         visit.Leave();
         using var again = visit.Restart();
         again.Enter();
-        AssertPlaced(again, prop, holderPath, local);
+        AssertPlaced(again, held, holderPath, local);
         Assert.Equal(others, Placement(again.System));
         Assert.DoesNotContain(again.Host.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
@@ -368,7 +368,7 @@ public sealed class MarigoldsRoomsTests
     }
 
     [Fact]
-    public void TheDispenser_FillsTheGlassOnItsTray_AndShowsItsStreamWhilePouring()
+    public void TheDispenser_FillsTheGlassOnItsTray_WithItsStreamShowing_AndTheFullGlassIsAGlassOfWater()
     {
         using var visit = new Visit("Kitchen_Mrg");
         visit.Enter();
@@ -386,6 +386,16 @@ public sealed class MarigoldsRoomsTests
         Assert.True(visit.StepUntil(() => glass.IsCarrierFull() || MathF.Abs(glass.GetFilledValue() - 1f) < 0.01f, 180));
         Assert.Equal(dispenser.liquidColor, glass.GetLiquidColor());
         Assert.True(visit.StepUntil(() => !stream.ActiveSelf, 30), "the stream kept running");
+
+        visit.Step(30);
+        Assert.False(glass.SceneObject);
+        var water = Assert.IsType<IOGlass>(dispenser.childEntity);
+        Assert.Equal(("glass-water", "templates/props/drinks/glass-water"), (water.Name, water.AssetPath));
+        Assert.Same(dispenser, water.Parent);
+        Assert.True(water.IsCarrierFull());
+        Assert.Equal(dispenser.Transform.Position.Y, water.Bottom, 0.01f);
+        Assert.False(stream.ActiveSelf);
+        Assert.Single(visit.System.SceneObject.GetComponentsInChildren<IOGlass>(), g => g.AssetPath.EndsWith("glass-water", StringComparison.Ordinal));
     }
 
     [Fact]
