@@ -804,7 +804,7 @@ public class InteractiveSystem : Behaviour, IPointerDownHandler, IDragHandler, I
         foreach (var entity in SceneObject.GetComponentsInChildren<IEntity>())
         {
             if (!CarriesObjects(entity) || saved.Contains(entity) || InPalettes(entity)) continue;
-            Log.Info($"Content warning: room '{sceneId}': '{PathOf(entity)}' ({entity.GetType().Name}) carries objects but is " +
+            Log.Warning($"Content warning: room '{sceneId}': '{PathOf(entity)}' ({entity.GetType().Name}) carries objects but is " +
                      "neither a scene item nor saved by one; what is put on it is not kept when the room is left.");
         }
     }
