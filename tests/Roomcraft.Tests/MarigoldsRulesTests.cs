@@ -60,7 +60,7 @@ public sealed class MarigoldsRulesTests : IDisposable
         Assert.Equal(place, made.Transform.Position);
         var burst = made.SceneObject.GetComponentInChildren<ParticleSystem>()!;
         Assert.True(burst.IsPlaying);
-        Assert.Contains("sfx_merge", kitchen.PlayingClips());
+        Assert.Equal(["sfx_merge"], kitchen.PlayingClips(burst.GetComponent<AudioSource>()));
         Assert.False(below.SceneObject.ActiveSelf);
         Assert.False(top.SceneObject.ActiveSelf);
         // Objects compare by depth: the registry is searched by reference.
