@@ -22,6 +22,9 @@ public class IComboSystem : Behaviour
 {
     public List<IComboSetup> combinations = new();
 
+    /// <summary>The room's sound for a pair that becomes its product; none when empty.</summary>
+    public string combineSound = "";
+
     [NonSerializedField] public InteractiveSystem? iSystem;
 
     public void Init(InteractiveSystem system)
@@ -85,6 +88,7 @@ public class IComboSystem : Behaviour
             made.Transform.Position = interactor.Transform.Position;
         }
         product.SetISystem(sys);
+        if (!string.IsNullOrEmpty(combineSound)) sys?.Audio?.PlayOneShot(combineSound, 1f);
         var trash = sys?.Trash;
         if (trash != null)
         {
