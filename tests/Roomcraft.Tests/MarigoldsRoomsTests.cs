@@ -134,7 +134,7 @@ public sealed class MarigoldsRoomsTests
         // edge relative to where the surface stands things (below the table's top, above the shelf's board)
         { "carrot", "DiningSet/TableTop", 0.4f, -0.1f },
         { "corn", "WallShelfRight/Board", 1.05f, 0.3f },
-        { "potato", "Stove/Hob", 0f, 0.1f },
+        { "teapot", "Stove/Hob", 0f, 0.1f }, // between the pan and the pot: no food, so nothing is cooked
     };
 
     [Theory]
