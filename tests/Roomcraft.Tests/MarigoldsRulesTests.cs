@@ -118,6 +118,8 @@ public sealed class MarigoldsRulesTests : IDisposable
         var made = Assert.Single(Products(product));
         Assert.Same(hob, made.Parent);
         Assert.Equal(local, made.Transform.LocalPosition);
+        // The dish is kept with the stove, whose hob it stands on.
+        Assert.Contains(kitchen.GuidOf(Props + product), System.gameplay.SceneItemsToJSON()["Stove"].ToString());
         kitchen.Step();
         Assert.Equal(["sfx_combine"], kitchen.Heard);
         // The trash lets both animate away by themselves, so it keeps neither.
