@@ -22,11 +22,7 @@ public sealed class BootFlowTests : IDisposable
 
     private void Boot(string? scene = null) => new RoomcraftBoot().Boot(Engine, new LaunchOptions { Scene = scene });
 
-    private void StepUntil(Func<bool> done, int maxFrames = 1200)
-    {
-        for (int i = 0; i < maxFrames && !done(); i++) host.Step();
-        Assert.True(done(), "Not reached in time.");
-    }
+    private void StepUntil(Func<bool> done, int maxFrames = 1200) => Assert.True(host.StepUntil(done, maxFrames), "Not reached in time.");
 
     private void StepUntilArrivedAt(string scene) =>
         StepUntil(() => ActiveScene == scene && SceneBuilder.Instance is { } b && b.currentConfigData != null && b.currGO == null);

@@ -222,11 +222,7 @@ public sealed class MarigoldsRoomsTests
         Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
-    private static bool StepUntil(HeadlessHost host, Func<bool> done, int maxFrames = 1200)
-    {
-        for (int i = 0; i < maxFrames && !done(); i++) host.Step();
-        return done();
-    }
+    private static bool StepUntil(HeadlessHost host, Func<bool> done, int maxFrames = 1200) => host.StepUntil(done, maxFrames);
 
     private static Vector2 CentreOf(Component ui)
     {
@@ -461,11 +457,7 @@ public sealed class MarigoldsRoomsTests
 
         public void Step(int frames = 1) => Host.Step(frames);
 
-        public bool StepUntil(Func<bool> condition, int maxFrames = 600)
-        {
-            for (int i = 0; i < maxFrames && !condition(); i++) Host.Step();
-            return condition();
-        }
+        public bool StepUntil(Func<bool> condition, int maxFrames = 600) => Host.StepUntil(condition, maxFrames);
 
         public void Enter()
         {

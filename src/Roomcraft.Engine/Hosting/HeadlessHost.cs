@@ -51,6 +51,17 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < frames; i++) Engine.Step(dt);
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds, at most <paramref name="maxFrames"/>; whether it holds at
+    /// the end. The condition is tested before each frame, so one that already holds runs none.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        for (int i = 0; i < maxFrames && !condition(); i++) Step();
+        return condition();
+    }
+
     /// <summary>Presses pointer <paramref name="id"/> at a logical screen point and runs the frame that delivers it.</summary>
     public void PointerDown(int id, Vector2 logical)
     {

@@ -119,15 +119,7 @@ internal sealed class HouseFixture : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Step();
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600) => Host.StepUntil(condition, maxFrames);
 
     public string GuidOf(string templatePath) =>
         Packs.Load<Template>(templatePath)?.Guid ?? throw new InvalidOperationException($"No template {templatePath}.");

@@ -85,15 +85,7 @@ internal sealed class RoomFixture : IDisposable
     public static Vector2 Middle(IEntity e) => new((e.Left + e.Right) * 0.5f, (e.Top + e.Bottom) * 0.5f);
 
     /// <summary>Steps until the condition holds (at most <paramref name="maxFrames"/>); false when it never did.</summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Step();
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600) => Host.StepUntil(condition, maxFrames);
 
     public Vector2 Screen(Vector2 world)
     {

@@ -287,15 +287,7 @@ internal sealed class SavedRoom : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Step();
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600) => Host.StepUntil(condition, maxFrames);
 
     /// <summary>An object made from its template as the room makes saved ones, dropped where it is made.</summary>
     public IObject Make(string templatePath, Vector3 position)
