@@ -30,6 +30,8 @@ internal sealed class RoomSoakDriver : IDisposable
     private readonly SoakLog log = new();
     private HashSet<IObject> known = new();
 
+    private RuleLedger ledger = new();
+
     public RoomSoakDriver(string room, int seed)
     {
         Room = room;
@@ -169,6 +171,7 @@ internal sealed class RoomSoakDriver : IDisposable
         Host.Tap(CentreOf(button));
         Require(StepUntil(() => Arrived(Room) && System.IsPlayMode), $"{Room} did not open from the home screen");
         known = Objects().ToHashSet();
+        ledger = new RuleLedger();
     }
 
     private void LeaveRoom()
@@ -187,8 +190,9 @@ internal sealed class RoomSoakDriver : IDisposable
 
     /// <summary>
     /// Nothing failed since the last check, and every object known before is still in the room (on something, in
-    /// the finger or falling), or went into the trash by a combination, or was put away by a merge whose product
-    /// appeared in its place.
+    /// the finger or falling), or was consumed by a rule: parked in the trash by a combination, put away by a merge,
+    /// or gone after the animation with which a combination removes it. A rule's product appearing is what allows
+    /// its two ingredients (by template for a combination, by merge kind for a merge) to leave, then or later.
     /// </summary>
     public void CheckRoom()
     {
@@ -197,21 +201,11 @@ internal sealed class RoomSoakDriver : IDisposable
 
         var system = System;
         var now = Objects().ToHashSet();
-        var trash = system.Trash?.list ?? [];
-        var appeared = now.Where(o => !known.Contains(o)).ToList();
-        var rows = system.mergerScriptable?.mergerItems ?? [];
+        foreach (var product in now.Where(o => !known.Contains(o))) ledger.Appeared(product, system);
         foreach (var o in known)
         {
             if (now.Contains(o)) continue;
-            if (trash.Contains(o))
-            {
-                Consumed++;
-                continue;
-            }
-            // A merge puts the pair away, still alive, and makes the product of a row of the pair's kinds.
-            bool merged = EngineObject.Alive(o) && !o.SceneObject.ActiveSelf
-                && appeared.Any(p => rows.Any(r => r != null && r.path == p.AssetPath && (r.A == o.MergeId || r.B == o.MergeId)));
-            if (!merged) throw Fail($"{o.Name} left the room without a rule taking it ({Where(o)})");
+            if (!ledger.Consumed(o, system)) throw Fail($"{o.Name} left the room without a rule taking it ({Where(o)})");
             Consumed++;
         }
         foreach (var o in now)
@@ -330,6 +324,60 @@ internal sealed class RoomSoakDriver : IDisposable
 }
 
 internal sealed class SoakFailure(string message) : Exception(message);
+
+/// <summary>
+/// What the room's rules consumed. A combination parks its pair in the trash or lets each animate away and be
+/// destroyed; a merge puts its pair away inactive. The rules raise no event, so the ledger reads their products: each
+/// one that appears allows its row's two ingredients (by template for a combination, by merge kind for a merge) to
+/// leave the room, then or later.
+/// </summary>
+internal sealed class RuleLedger
+{
+    private readonly Dictionary<string, int> allowed = new();
+
+    /// <summary>A new object in the room: when it is a rule's product, its row's ingredients may leave.</summary>
+    public void Appeared(IObject product, InteractiveSystem system)
+    {
+        if (string.IsNullOrEmpty(product.PrefabGuid)) return;
+        foreach (var row in system.ComboSystem?.combinations ?? [])
+        {
+            if (row == null || IComboSystem.TemplateGuid(row.preparedObj) != product.PrefabGuid) continue;
+            Allow("template " + IComboSystem.TemplateGuid(row.interactee));
+            Allow("template " + IComboSystem.TemplateGuid(row.interactor));
+        }
+        foreach (var row in system.mergerScriptable?.mergerItems ?? [])
+        {
+            if (row == null || !IsProductOf(row, product)) continue;
+            Allow("merge " + row.A);
+            Allow("merge " + row.B);
+        }
+    }
+
+    /// <summary>Whether an object that left the room was taken by a rule (and spends what allowed it).</summary>
+    public bool Consumed(IObject gone, InteractiveSystem system)
+    {
+        if (system.Trash?.list.Contains(gone) == true) return true;
+        if (!string.IsNullOrEmpty(gone.PrefabGuid) && Spend("template " + gone.PrefabGuid)) return true;
+        // A merge leaves its pair alive and inactive.
+        return EngineObject.Alive(gone) && !gone.SceneObject.ActiveSelf && Spend("merge " + gone.MergeId);
+    }
+
+    private static bool IsProductOf(MergeItems row, IObject product)
+    {
+        if (row.path == product.AssetPath) return true;
+        var template = AssetLoader.LoadAssetByPath<SceneObject>(row.path);
+        return template != null && Template.Of(template)?.Guid == product.PrefabGuid;
+    }
+
+    private void Allow(string ingredient) => allowed[ingredient] = allowed.GetValueOrDefault(ingredient) + 1;
+
+    private bool Spend(string ingredient)
+    {
+        if (allowed.GetValueOrDefault(ingredient) == 0) return false;
+        allowed[ingredient]--;
+        return true;
+    }
+}
 
 /// <summary>Keeps the first failing line (an error, or a failure the room caught) and the last lines before it.</summary>
 internal sealed class SoakLog : ILogSink
