@@ -93,8 +93,11 @@ public sealed class RoomBenchmark : IBenchmarkCase
         ground.depth = 5f;
 
         var wall = Child(root, "BackWall", new Vector3(0f, -5f, 20f));
-        wall.AddComponent<BoxCollider2D>().Size = new Vector2(80f, 10f);
-        wall.AddComponent<IEWall>();
+        wall.AddComponent<BoxCollider2D>();
+        // The wall sizes its own box from these when it is registered.
+        var backWall = wall.AddComponent<IEWall>();
+        backWall.width = 80f;
+        backWall.height = 10f;
 
         var board = Child(root, "Shelf", new Vector3(2f, -4.2f, 15f));
         board.AddComponent<BoxCollider2D>();

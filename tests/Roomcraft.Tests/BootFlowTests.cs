@@ -119,6 +119,21 @@ public sealed class BootFlowTests : IDisposable
     }
 
     [Fact]
+    public void TheSceneOption_OpensARoomWithItsHomeRecord_SoItReadsTheRoomsDocument()
+    {
+        Boot("Kitchen_Mrg");
+        StepUntilArrivedAt("Kitchen_Mrg");
+
+        var record = SceneBuilder.Instance!.currentConfigData!;
+        Assert.Equal(HomeScreenMenu.RoomRecord("Kitchen_Mrg", null, TownNames.Marigolds).ToString(), record.ToString());
+        var system = SceneObject.FindObjectOfType<Roomcraft.Core.Systems.InteractiveSystem>()!;
+        StepUntil(() => system.SceneObject.GetComponentsInChildren<Roomcraft.Core.Entities.IObject>()
+            .Any(o => !string.IsNullOrEmpty(o.PrefabGuid)));
+        Assert.Equal(["HomeScreen", "Kitchen_Mrg"], Manager.historyS.sceneNames.Reverse());
+        AssertNoTroubleLogged();
+    }
+
+    [Fact]
     public void TheSceneOption_WithANameOutsideTheBuild_IsLoggedAndTheSplashOpensInstead()
     {
         Boot("Nowhere");

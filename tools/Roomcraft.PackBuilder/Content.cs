@@ -50,6 +50,9 @@ internal sealed class PackSource
     public List<SourceAsset> Assets { get; } = new();
 
     public Dictionary<string, SourceAsset> ByPath { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The room documents the pack ships (its files under "storage/"), full paths.</summary>
+    public List<string> StorageFiles { get; } = new();
 }
 
 /// <summary>Reads the content folder: packs, their sources, the build list; derives GUIDs.</summary>
@@ -157,6 +160,11 @@ internal sealed class ContentIndex
         {
             if (file == descFile) continue;
             var rel = System.IO.Path.GetRelativePath(folder, file).Replace('\\', '/');
+            if (rel.StartsWith(RoomDocuments.SourceFolder + "/", StringComparison.Ordinal))
+            {
+                pack.StorageFiles.Add(file);
+                continue;
+            }
             var (suffix, kind) = Suffixes.FirstOrDefault(s => rel.EndsWith(s.Suffix, StringComparison.OrdinalIgnoreCase));
             if (suffix == null)
             {

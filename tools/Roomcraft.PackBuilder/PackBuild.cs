@@ -66,6 +66,7 @@ public static class PackBuild
             var data = new PackCompiler(index, pack, documents, art, npm, hash).Compile();
             if (data != null) compiled.Add((pack, hash, data));
         }
+        var roomDocuments = RoomDocuments.Compile(index);
         if (!result.Success) return result;
 
         foreach (var (pack, _, data) in compiled)
@@ -78,6 +79,7 @@ public static class PackBuild
         var names = index.Packs.Select(p => p.Name + AssetPack.FileExtension).ToHashSet(StringComparer.Ordinal);
         foreach (var stale in Directory.GetFiles(output, "*" + AssetPack.FileExtension))
             if (!names.Contains(Path.GetFileName(stale))) File.Delete(stale);
+        RoomDocuments.Write(output, roomDocuments, options.Output);
         return result;
     }
 

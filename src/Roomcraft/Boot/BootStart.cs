@@ -1,11 +1,13 @@
 using Roomcraft.Core;
+using Roomcraft.UI;
 using Roomcraft.Engine;
 
 namespace Roomcraft.Boot;
 
 /// <summary>
 /// The boot scene's first move, once the app controller has started: the splash, or the scene asked for on the
-/// command line (opened with an empty record above the home screen, so that back leads home).
+/// command line (opened above the home screen, so that back leads home: a room with the record its home button
+/// gives, so that it reads and writes the same document; any other scene with an empty record).
 /// </summary>
 public sealed class BootStart : Behaviour
 {
@@ -15,6 +17,9 @@ public sealed class BootStart : Behaviour
     }
 
     public string firstScene = "Splash";
+
+    /// <summary>The town named in the record of a room opened from the command line.</summary>
+    public TownNames roomTown = TownNames.Marigolds;
 
     /// <summary>The scene of the app's --scene option, or null.</summary>
     public static string? RequestedScene
@@ -38,7 +43,9 @@ public sealed class BootStart : Behaviour
             GameManager.LoadScene(firstScene, null);
             return;
         }
-        var record = new JSONObject();
+        var record = Enum.IsDefined(typeof(IslandNames), requested)
+            ? HomeScreenMenu.RoomRecord(requested, null, roomTown)
+            : new JSONObject();
         var controller = GameManager.Existing;
         if (controller != null)
         {

@@ -39,6 +39,9 @@ public class IOGlass : IOLiquidFiller
 {
     public bool fillAtStart;
 
+    /// <summary>The template of this glass when full (an empty glass filled at a dispenser becomes a glass of water); none keeps the glass.</summary>
+    public SceneObject? filledTemplate;
+
     public override void Init()
     {
         base.Init();

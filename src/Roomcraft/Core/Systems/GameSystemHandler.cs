@@ -85,7 +85,12 @@ public class GameSystemHandler : ISystemHandler
         {
             if (item == null) continue;
             string name = item.SceneObject.Name;
-            item.FromJSON(saved != null && saved.HasKey(name) ? saved[name] : null);
+            var state = saved != null && saved.HasKey(name) ? saved[name] : null;
+            // A scene item the player moved (a basket carried across the room, a wrapper dragged while decorating)
+            // stands where it was left; the objects it carries are restored at their saved places, on it.
+            if (state != null && state["pos"].IsArray) item.Position = state["pos"].ReadVector3();
+            if (state != null && state["rot"].IsArray) item.LocalRotation = state["rot"].ReadQuaternion();
+            item.FromJSON(state);
         }
     }
 

@@ -509,6 +509,7 @@ public class InteractiveSystem : Behaviour, IPointerDownHandler, IDragHandler, I
             yield return FetchAll();
             yield return StartIObjects();
             if (sceneId != null) yield return LoadAll(configData);
+            if (sceneId != null && ISystemHandler != null) WarnOfUnsavedCarriers();
             if (ISystemHandler != null) yield return ISystemHandler.OnEnter(null);
 
             onSceneLoaded?.Invoke();
@@ -783,6 +784,72 @@ public class InteractiveSystem : Behaviour, IPointerDownHandler, IDragHandler, I
             var record = obj.ToJSON(null);
             if (record != null) items.Add(record);
         }
+    }
+
+    /// <summary>
+    /// A content check made when a saved room is entered. What stands on a carrier (a surface, table top, shelf,
+    /// container, seat or dispenser) is saved only in that carrier's record, and a carrier has a record only when it
+    /// is a scene item of the play-mode handler, an object made from a template, or a piece that one of those lists
+    /// (a wrapper's pieces, an advanced object's children, a table's tops). A carrier outside every such chain, for
+    /// instance a scene's own table that is no scene item, would lose what is put on it, so each one is named here.
+    /// </summary>
+    public void WarnOfUnsavedCarriers()
+    {
+        var saved = new HashSet<IEntity>(ReferenceEqualityComparer.Instance);
+        foreach (var item in gameplay.sceneItems)
+            if (item != null) AddSaved(item, saved);
+        foreach (var obj in SceneObject.GetComponentsInChildren<IObject>())
+            if (!string.IsNullOrEmpty(obj.PrefabGuid)) AddSaved(obj, saved);
+
+        foreach (var entity in SceneObject.GetComponentsInChildren<IEntity>())
+        {
+            if (!CarriesObjects(entity) || saved.Contains(entity) || InPalettes(entity)) continue;
+            Log.Warning($"Content warning: room '{sceneId}': '{PathOf(entity)}' ({entity.GetType().Name}) carries objects but is " +
+                     "neither a scene item nor saved by one; what is put on it is not kept when the room is left.");
+        }
+    }
+
+    // The entities an object's own record restores: itself, and the pieces its wrapper, advanced object or table lists.
+    private static void AddSaved(IEntity entity, HashSet<IEntity> saved)
+    {
+        if (!saved.Add(entity)) return;
+        IEnumerable<IEntity> pieces = entity switch
+        {
+            IOWrapper wrapper => wrapper.entities,
+            IOSimpleAdvanced advanced => advanced.iEntityChildren,
+            IETable table => table.SceneObject.GetComponentsInChildren<IETableTop>(includeInactive: true),
+            _ => [],
+        };
+        foreach (var piece in pieces)
+            if (piece != null) AddSaved(piece, saved);
+    }
+
+    // Floors and depth areas only give depth; beds and character-only seats hold characters, kept by their own records.
+    private static bool CarriesObjects(IEntity entity) => entity switch
+    {
+        IETableTop or IEShelf => true,
+        IEGround => false,
+        IEGroundSurface => true,
+        IOContainer or IELiquidDispenser => true,
+        IOChair chair => !chair.characterOnly,
+        _ => false,
+    };
+
+    // The palettes hang below the camera: what they show is not in the room.
+    private bool InPalettes(IEntity entity)
+    {
+        var camera = Camera?.Transform;
+        for (var t = entity.Transform; camera != null && t != null && t != Transform; t = t.Parent)
+            if (t == camera) return true;
+        return false;
+    }
+
+    private string PathOf(IEntity entity)
+    {
+        var names = new List<string>();
+        for (var t = entity.Transform; t != null && t != Transform; t = t.Parent) names.Add(t.SceneObject.Name);
+        names.Reverse();
+        return string.Join("/", names);
     }
 
     /// <summary>Writes the document's compact text as the room's file; a room without an id has no file and writes nothing.</summary>
