@@ -158,7 +158,15 @@ internal sealed class RoomSoakDriver : IDisposable
         Host.Engine.SetPaused(false);
         string rebuilt = ReadDocument() ?? throw Fail("pausing the rebuilt room wrote no document");
         string? difference = SaveDocuments.Difference(JSONNode.Parse(saved), JSONNode.Parse(rebuilt));
-        if (difference != null) throw Fail($"the rebuilt room saves another document: {difference}\n--- saved on leaving\n{saved}\n--- saved by the rebuilt room\n{rebuilt}");
+        if (difference != null)
+        {
+            // Both documents are kept for a look; the data folder goes with the host.
+            string kept = Path.Combine(Path.GetTempPath(), "roomcraft-soak", $"{Room}-{Seed}-{Gestures}");
+            Directory.CreateDirectory(kept);
+            File.WriteAllText(Path.Combine(kept, "saved.json"), JSONNode.Parse(saved).ToString(2));
+            File.WriteAllText(Path.Combine(kept, "rebuilt.json"), JSONNode.Parse(rebuilt).ToString(2));
+            throw Fail($"the rebuilt room saves another document: {difference}\n(both documents are in {kept})");
+        }
         var after = Inventory();
         if (!before.SequenceEqual(after))
             throw Fail($"the room holds other objects after entering again.\nbefore: {string.Join(", ", before)}\nafter:  {string.Join(", ", after)}");
