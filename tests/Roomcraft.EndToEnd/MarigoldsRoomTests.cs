@@ -59,10 +59,11 @@ public sealed class MarigoldsRoomTests(ITestOutputHelper output)
         visit.WaitScene(Room);
 
         var system = SceneBuilder.Instance!.sceneDelegate.iSystem!;
-        // The top of the dining table: a table top below a table (by its component, or by its name while it has none).
+        // The top of the dining table: a table top of a table (by its component, or by its name or its neighbour's).
         var top = system.SceneObject.GetComponentsInChildren<IETableTop>()
-            .FirstOrDefault(t => t.SceneObject.GetComponentInParent<IETable>() != null || IsBelowATable(t.Transform))
-            ?? throw new InvalidOperationException("The kitchen has no table.");
+            .OrderByDescending(t => t.SceneObject.GetComponentInParent<IETable>() != null)
+            .ThenByDescending(t => OfATable(t.Transform))
+            .FirstOrDefault() ?? throw new InvalidOperationException("The kitchen has no table top.");
         var camera = system.Camera!;
         // A plain prop standing on the floor (anywhere on its strip), the nearest to the table.
         var floor = system.mainGround!;
@@ -95,12 +96,8 @@ public sealed class MarigoldsRoomTests(ITestOutputHelper output)
         return (visit.Script, prop.Name, top.Name);
     }
 
-    private static bool IsBelowATable(Transform t)
-    {
-        for (var p = t.Parent; p != null; p = p.Parent)
-            if (p.Name == "Table") return true;
-        return false;
-    }
+    private static bool OfATable(Transform t) =>
+        t.Name.StartsWith("Table", StringComparison.Ordinal) || (t.Parent is { } p && (p.Name == "Table" || p.Find("Table") != null));
 
     /// <summary>The middle of the widest gap between what stands on the table top (its ends included).</summary>
     private static float FreeSpot(IETableTop top, float width)
