@@ -14,7 +14,8 @@ namespace Roomcraft.Tests;
 /// The whole app on the headless engine, booted as it starts and taken into one room through the home screen's
 /// button, with a finger that plays random gestures on what the room shows. It keeps a transcript of the gestures and
 /// checks the room after each one: nothing failed, and every object that left the room was taken by a rule that
-/// consumes objects.
+/// consumes objects. A return (home and into the room again) also checks that the room came to rest inside its walls
+/// and that the rebuilt room saves the document it was rebuilt from.
 /// </summary>
 internal sealed class RoomSoakDriver : IDisposable
 {

@@ -13,7 +13,8 @@ namespace Roomcraft.Tests;
 /// </summary>
 /// <remarks>
 /// The seed and the number of gestures come from <see cref="SeedVariable"/> and <see cref="GesturesVariable"/> when
-/// set, so that a failure (its message names the seed) can be played again, and a longer run made by hand.
+/// set, so that a failure (its message names the seed) can be played again, and a longer run made by hand. Gestures
+/// last 14 frames on average (a return some 400): 20,000 of them take about 45 s a room on the headless engine.
 /// </remarks>
 public sealed class RoomSoakTests(ITestOutputHelper output)
 {
