@@ -126,20 +126,26 @@ public sealed class AppRun : IDisposable
         Output = stdout.Result + stderr.Result;
     }
 
-    /// <summary>The app as built beside this test project (same configuration), found from the repository root.</summary>
+    /// <summary>The repository's folder (the one holding Roomcraft.sln), found above this test project's output.</summary>
+    public static string RepositoryRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "Roomcraft.sln"))) return dir.FullName;
+            throw new InvalidOperationException("The repository root (Roomcraft.sln) was not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    /// <summary>The app as built beside this test project (same configuration).</summary>
     private static string AppPath()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string framework = here.Name;              // net10.0
         string configuration = here.Parent!.Name;  // Debug or Release
-        for (var dir = here; dir != null; dir = dir.Parent)
-        {
-            if (!File.Exists(Path.Combine(dir.FullName, "Roomcraft.sln"))) continue;
-            var app = Path.Combine(dir.FullName, "src", "Roomcraft.App", "bin", configuration, framework, "Roomcraft.App.dll");
-            Assert.True(File.Exists(app), $"The app is not built at {app}.");
-            return app;
-        }
-        throw new InvalidOperationException("The repository root (Roomcraft.sln) was not found above " + AppContext.BaseDirectory);
+        var app = Path.Combine(RepositoryRoot, "src", "Roomcraft.App", "bin", configuration, framework, "Roomcraft.App.dll");
+        Assert.True(File.Exists(app), $"The app is not built at {app}.");
+        return app;
     }
 
     public void Dispose()

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Roomcraft.Core;
+using Roomcraft.Core.Entities;
+using Roomcraft.Core.Systems;
+using Roomcraft.Engine;
+using Xunit.Abstractions;
+
+namespace Roomcraft.EndToEnd;
+
+/// <summary>
+/// A visit to the Marigolds kitchen in the real app under a window: from the home screen into the kitchen, a prop from
+/// the floor onto the dining table, back home, into the kitchen again, a picture, and out. What the player did must be
+/// in the room's save, the picture must be a whole one and the log clean. The picture is kept at
+/// <see cref="PicturePath"/> (the README's picture is a copy of it).
+/// </summary>
+public sealed class MarigoldsRoomTests(ITestOutputHelper output)
+{
+    private const string Room = "Kitchen_Mrg";
+    private const string Shot = "shots/kitchen.png";
+
+    /// <summary>Where the run's picture is kept after the test: artifacts/e2e/ in the repository.</summary>
+    public static string PicturePath => Path.Combine(AppRun.RepositoryRoot, "artifacts", "e2e", "kitchen.png");
+
+    [SkippableFact]
+    public void APropCarriedOntoTheKitchenTable_IsThereWhenTheKitchenIsOpenedAgain_AndInItsSave()
+    {
+        Skip.If(AppRun.NoDisplay != null, AppRun.NoDisplay);
+        var visit = Rehearse();
+        output.WriteLine(visit.Script);
+
+        using var run = AppRun.Play(visit.Script, TimeSpan.FromMinutes(3));
+
+        Assert.True(run.ExitCode == 0, visit.Script + "\n" + run.Describe());
+        Assert.Contains($"Script {AppRun.ScriptName} quits the app", run.Log);
+        Assert.DoesNotContain("Handled Exception", run.Log);
+        Assert.True(run.ErrorLines.Count == 0, "Errors in the log:\n" + string.Join("\n", run.ErrorLines));
+        // The window's run let the prop go where the rehearsal did: the table top took it.
+        Assert.Contains($"{visit.Prop} handled By {visit.Table}", run.Log);
+
+        var picture = run.Picture(Shot);
+        Assert.Equal((Screen.LogicalWidth, Screen.LogicalHeight), (picture.Width, picture.Height));
+        Assert.True(DistinctColours(picture, 24) >= 24, "The screenshot is blank (hardly any colours).");
+        Directory.CreateDirectory(Path.GetDirectoryName(PicturePath)!);
+        File.Copy(Path.Combine(run.Folder, Shot), PicturePath, overwrite: true);
+
+        string file = "Storage/" + TownType.PremadeTown + Room + ".json";
+        string? saved = run.ReadSaved(file);
+        Assert.True(saved != null, $"No {file}; the data folder holds: {string.Join(", ", run.SavedFiles)}");
+        var document = JSONNode.Parse(saved);
+        Assert.True(HoldsOn(document, visit.Table, visit.Prop),
+            $"{file} does not hold {visit.Prop} among the objects of {visit.Table}:\n{document.ToString(2)}");
+    }
+
+    /// <summary>The visit, rehearsed on the headless engine, and which prop went onto which table.</summary>
+    private static (string Script, string Prop, string Table) Rehearse()
+    {
+        using var visit = new ScriptRehearsal($"Into the kitchen, a prop onto the table, home, into the kitchen again, a picture, out.");
+        visit.TapRoomButton(Room);
+        visit.WaitScene(Room);
+
+        var system = SceneBuilder.Instance!.sceneDelegate.iSystem!;
+        // The top of the dining table: a table top of a table (by its component, or by its name or its neighbour's).
+        var top = system.SceneObject.GetComponentsInChildren<IETableTop>()
+            .OrderByDescending(t => t.SceneObject.GetComponentInParent<IETable>() != null)
+            .ThenByDescending(t => OfATable(t.Transform))
+            .FirstOrDefault() ?? throw new InvalidOperationException("The kitchen has no table top.");
+        var camera = system.Camera!;
+        // A plain prop standing on the floor (anywhere on its strip), the nearest to the table.
+        var floor = system.mainGround!;
+        var prop = system.RegisteredObjects
+            .Where(o => o.GetType() == typeof(IOSimple) && o.Parent == null && o.SceneObject.ActiveInHierarchy && o.Bottom >= floor.Bottom && o.Bottom <= floor.Top + 0.01f)
+            .OrderBy(o => MathF.Abs(o.Transform.Position.X - top.Transform.Position.X))
+            .FirstOrDefault() ?? throw new InvalidOperationException("The kitchen has no prop on its floor.");
+
+        float targetX = FreeSpot(top, prop.Width);
+        // The camera comes to the middle between the two: a drag across the empty front of the floor.
+        float pan = ((prop.Transform.Position.X + targetX) / 2f - camera.Transform.Position.X) * Screen.LogicalHeight / (2f * camera.OrthographicSize);
+        var front = new Vector2(Screen.LogicalWidth / 2f + Math.Clamp(pan, 0f, 600f), 130f);
+        visit.Drag(front, front - new Vector2(pan, 0f), moves: 5, hold: 0.25f, "the camera towards the table");
+        visit.Wait(0.5f);
+
+        // The prop rises 1.1 above the finger after a short hold: the finger goes that much lower, so that the prop's
+        // lower edge comes just under the table's top, where the table takes it.
+        var touch = new Vector2(prop.Transform.Position.X, (prop.Top + prop.Bottom) / 2f);
+        var drop = new Vector2(targetX, top.Bottom - 0.1f + (touch.Y - prop.Bottom) - 1.1f);
+        visit.Drag(ToScreen(camera, touch), ToScreen(camera, drop), moves: 6, hold: 1f, $"the {prop.Name} onto the {top.Name}");
+        visit.Wait(1f);
+        if (!ReferenceEquals(prop.Parent, top))
+            throw new InvalidOperationException($"In the rehearsal the {prop.Name} did not land on the {top.Name} (it is under {prop.Transform.Parent?.Name}):\n{visit.Script}");
+
+        visit.Back("HomeScreen");
+        visit.TapRoomButton(Room);
+        visit.WaitScene(Room);
+        visit.Screenshot(Shot);
+        visit.Quit();
+        return (visit.Script, prop.Name, top.Name);
+    }
+
+    private static bool OfATable(Transform t) =>
+        t.Name.StartsWith("Table", StringComparison.Ordinal) || (t.Parent is { } p && (p.Name == "Table" || p.Find("Table") != null));
+
+    /// <summary>The middle of the widest gap between what stands on the table top (its ends included).</summary>
+    private static float FreeSpot(IETableTop top, float width)
+    {
+        var edges = new List<(float Left, float Right)> { (float.MinValue, top.Left + 0.2f), (top.Right - 0.2f, float.MaxValue) };
+        edges.AddRange(top.SceneObject.GetComponentsInChildren<IObject>().Where(o => o.Transform.Parent == top.Transform).Select(o => (o.Left, o.Right)));
+        edges.Sort((a, b) => a.Left.CompareTo(b.Left));
+        float best = top.Transform.Position.X, widest = -1f;
+        float reach = edges[0].Right;
+        foreach (var (left, right) in edges.Skip(1))
+        {
+            if (left - reach > widest && left - reach > width * 0.5f)
+            {
+                widest = left - reach;
+                best = (left + reach) / 2f;
+            }
+            reach = Math.Max(reach, right);
+        }
+        return best;
+    }
+
+    private static Vector2 ToScreen(Camera camera, Vector2 world)
+    {
+        var s = camera.WorldToScreenPoint(new Vector3(world, 0f));
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>
+    /// Whether a record named <paramref name="holder"/> anywhere in the document (in "items", "SceneItems" or nested in
+    /// a wrapper's or a table's record) lists a record named <paramref name="prop"/> among its "children".
+    /// </summary>
+    private static bool HoldsOn(JSONNode node, string holder, string prop)
+    {
+        if (node.IsObject && node["name"].Value == holder && node["children"].Children.Any(c => c["name"].Value == prop)) return true;
+        return (node.IsObject || node.IsArray) && node.Children.Any(c => HoldsOn(c, holder, prop));
+    }
+
+    /// <summary>Distinct colours on a sparse grid of the picture, counted up to <paramref name="enough"/>.</summary>
+    private static int DistinctColours(Texture2D picture, int enough)
+    {
+        var colours = new HashSet<int>();
+        var px = picture.RawPixels;
+        for (int i = 0; i + 4 <= px.Length && colours.Count < enough; i += 4 * 997) colours.Add(BitConverter.ToInt32(px, i));
+        return colours.Count;
+    }
+}
