@@ -65,10 +65,10 @@ public sealed class MarigoldsRoomTests(ITestOutputHelper output)
             .ThenByDescending(t => OfATable(t.Transform))
             .FirstOrDefault() ?? throw new InvalidOperationException("The kitchen has no table top.");
         var camera = system.Camera!;
-        // A plain prop standing on the floor (anywhere on its strip), the nearest to the table.
+        // A plain prop (or a hover tool, as the foods are) standing on the floor (anywhere on its strip), the nearest to the table.
         var floor = system.mainGround!;
         var prop = system.RegisteredObjects
-            .Where(o => o.GetType() == typeof(IOSimple) && o.Parent == null && o.SceneObject.ActiveInHierarchy && o.Bottom >= floor.Bottom && o.Bottom <= floor.Top + 0.01f)
+            .Where(o => (o.GetType() == typeof(IOSimple) || o.GetType() == typeof(IOHover)) && o.Parent == null && o.SceneObject.ActiveInHierarchy && o.Bottom >= floor.Bottom && o.Bottom <= floor.Top + 0.01f)
             .OrderBy(o => MathF.Abs(o.Transform.Position.X - top.Transform.Position.X))
             .FirstOrDefault() ?? throw new InvalidOperationException("The kitchen has no prop on its floor.");
 
