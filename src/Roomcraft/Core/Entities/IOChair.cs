@@ -91,11 +91,11 @@ public class IOChair : IObject
         ArgumentNullException.ThrowIfNull(interactee);
         if (interactee is IOWrapper || !obstructHandle || interactee.id == ID.TOYCAR) return false;
         newBottom = Transform.Position.Y + chairBaseLine;
-        if (interactee.Bottom < newBottom) return false;
+        if (interactee.IsBelow(newBottom)) return false;
         var owner = Transform.Parent;
         var wrapper = owner != null ? owner.SceneObject.GetComponent<IOWrapper>() : null;
         float z = wrapper != null ? wrapper.Transform.Position.Z - 0.1f : Transform.Position.Z - 1f;
-        interactee.DropTo(newBottom, z);
+        interactee.SettleTo(newBottom, z);
         return true;
     }
 

@@ -161,7 +161,7 @@ public class IOBasket : IOContainer
         ArgumentNullException.ThrowIfNull(interactee);
         if (interactee.Bottom < Bottom || interactee is IOWrapper || interactee is IOToyCar || obstructCollider == null) return false;
         var b = obstructCollider.Bounds;
-        interactee.DropTo(b.Center.Y - b.Extents.Y, obstructCollider.Transform.Position.Z - 0.1f);
+        interactee.SettleTo(b.Center.Y - b.Extents.Y, obstructCollider.Transform.Position.Z - 0.1f);
         return true;
     }
 }
