@@ -96,7 +96,29 @@ public class IOChair : IObject
         var wrapper = owner != null ? owner.SceneObject.GetComponent<IOWrapper>() : null;
         float z = wrapper != null ? wrapper.Transform.Position.Z - 0.1f : Transform.Position.Z - 1f;
         interactee.SettleTo(newBottom, z);
+        if (!stopped.Contains(interactee)) stopped.Add(interactee);
         return true;
+    }
+
+    // The objects stopped on the seat line while the seat was taken.
+    private readonly List<IObject> stopped = new();
+
+    /// <summary>
+    /// The seat is free again: the objects it stopped that still lie where they were stopped are released there
+    /// once more, and the first of them sits down, as it would when dropped there now (and as a rebuild of the room
+    /// would seat it).
+    /// </summary>
+    private void ReleaseStopped()
+    {
+        var waiting = stopped.ToList();
+        stopped.Clear();
+        foreach (var obj in waiting)
+        {
+            if (child != null) return;
+            if (!EngineObject.Alive(obj) || obj.IsSelected || obj.Parent != null || !obj.IsActiveAndEnabled) continue;
+            if (MathF.Abs(obj.Bottom - newBottom) > EdgeTolerance || !IsOverlapAABB(obj)) continue;
+            obj.OnReleased();
+        }
     }
 
     public override void OnChildAttached(IEntity attached)
@@ -113,6 +135,7 @@ public class IOChair : IObject
             leaving.LocalRotation = Quaternion.Identity;
             leaving.LocalScaleLerped = Vector3.One;
             OnObjectRemoved?.Invoke();
+            ReleaseStopped();
         }
         if (animator != null) animator.SetTrigger("idle");
     }
