@@ -284,6 +284,8 @@ public sealed class HolderTests : IDisposable
     [Theory]
     // whether the bed drops what it refuses, the object's lower edge -> dropped onto the floor line
     [InlineData(true, -8.5f, true)]
+    // a hair below the line (where a drop onto it may leave a lower edge): on it
+    [InlineData(true, -8.9005f, true)]
     [InlineData(true, -9.1f, false)]
     [InlineData(false, -8.5f, false)]
     public void ABed_DropsWhatItRefusesOntoItsFloorLine(bool obstructHandle, float bottom, bool dropped)

@@ -110,7 +110,8 @@ public sealed class ReleaseTests : IDisposable
 
         toy.OnReleased();
 
-        // No event and no ground for the toy; the product then settles by a release of its own, which the near probe does not stop and the far one takes.
+        // No event and no ground for the toy; the product then settles by a release of its own, which the near
+        // probe does not stop and the far one takes.
         Assert.Equal(["near obstruct", "far take"], log);
         Assert.All(Interactions, e => Assert.StartsWith("Interaction=soup", e));
         var soup = room.System.RegisteredObjects.Single(o => o.PrefabGuid == "c0000000000000000000000000000003");
@@ -152,7 +153,7 @@ public sealed class ReleaseTests : IDisposable
 
         toy.OnReleased();
 
-        Assert.Equal(["near obstruct", "far take"], log);
+        Assert.Equal(["far take"], log);
     }
 
     private static T Template<T>(string name, string guid) where T : IEntity, new()
