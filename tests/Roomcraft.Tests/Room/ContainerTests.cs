@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roomcraft.Core;
 using Roomcraft.Core.Entities;
 using Roomcraft.Engine;
 using Roomcraft.Objects;
@@ -37,6 +38,22 @@ public sealed class ContainerTests : IDisposable
     /// <summary>A box of <paramref name="size"/> centred over the basket with its lower edge at <paramref name="bottom"/>.</summary>
     private IOSimple Thing(Vector2 size, float bottom, float x = BasketX, string name = "toy") =>
         room.Spawn<IOSimple>(name, new Vector3(x, bottom + size.Y * 0.5f, 0f), size);
+
+    [Fact]
+    public void ABasketStillMoving_CarriesWhatItTakes_OntoItsSlot()
+    {
+        var basket = Basket();
+        var toy = Thing(new Vector2(0.5f, 0.5f), BasketBottom + 0.3f);
+
+        // The basket slides a unit to the right while the toy goes in.
+        basket.MoveTo(basket.Transform.Position + Vector3.UnitX, LerpFunction.GetLerpFunction(EasingFunction.Linear, 0.05f), isLocal: false);
+        Assert.True(basket.OnHandleInteractee(toy));
+        room.Step(60);
+
+        Assert.Same(basket.Slot, toy.Transform.Parent);
+        Assert.Equal(BasketX + 1f, toy.Position.X, 3);
+        Assert.Equal(basket.Slot.Position.Y, toy.Bottom, 3);
+    }
 
     [Theory]
     // width and height as multiples of the basket's, match percentage -> taken, scale
@@ -150,7 +167,8 @@ public sealed class ContainerTests : IDisposable
         room.Step(40);
         var area = basket.obstructCollider!;
         Assert.Equal(area.Bounds.Center.Y - area.Bounds.Extents.Y, thing.Bottom, 3);
-        Assert.Equal(area.Transform.Position.Z - 0.1f, thing.Position.Z, 3);
+        // It falls just in front of the area and, released again where it lands, takes the floor's depth there.
+        Assert.Equal(room.System.mainGround!.GetZOrder(thing.Bottom), thing.Position.Z, 3);
     }
 
     [Fact]

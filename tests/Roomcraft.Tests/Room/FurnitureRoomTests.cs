@@ -47,6 +47,48 @@ public sealed class FurnitureRoomTests
     }
 
     [Fact]
+    public void TheRebuild_GivesAChairOfTheSceneItsSavedObject_BeforeALooseOneBesideItCouldTakeTheSeat()
+    {
+        using var room = Enter();
+        var desk = room.Find<IOWrapper>("Desk");
+        var chair = room.Find<IOChair>("DeskChair");
+        room.System.gameplay.sceneItems = [desk];
+        var cup = room.System.GenerateIObject(Record(room, "templates/things/cup", new Vector3(-16f, -9f, 0f)))!;
+        Assert.True(chair.OnHandleInteractee(cup));
+        room.Step(30);
+        // Saved: the cup on the chair, and an apple loose on the floor in front of it (the taken seat refused it).
+        var document = room.System.ExportJSON();
+        document["SceneItems"] = room.System.gameplay.SceneItemsToJSON();
+        var seatFront = new Vector3(chair.Transform.Position.X, chair.Bottom + 0.3f, 0f);
+        document["items"] = new JSONArray { Record(room, "templates/things/apple", seatFront) };
+        string file = Path.Combine(room.Host.DataFolder, "Storage", room.System.DocumentFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, document.ToString());
+        // The room as a rebuild finds it: the saved objects not made yet, the chair free.
+        cup.SetParent(null);
+        cup.DestroyGameObject();
+        room.Step();
+        var before = room.System.SceneObject.GetComponentsInChildren<IObject>().ToHashSet();
+
+        var rebuild = room.Engine.Routines.StartUnhosted(room.System.LoadAll(new JSONObject()));
+        Assert.True(room.StepUntil(() => rebuild.IsDone));
+        room.Step(60);
+
+        var made = room.System.SceneObject.GetComponentsInChildren<IObject>().Where(o => !before.Contains(o)).ToList();
+        Assert.Equal(2, made.Count);
+        Assert.Equal("templates/things/cup", chair.child?.AssetPath);
+        Assert.Same(room.System.Transform, made.Single(o => o.AssetPath == "templates/things/apple").Transform.Parent);
+    }
+
+    private static JSONObject Record(RoomFixture room, string path, Vector3 position) => new()
+    {
+        ["name"] = path[(path.LastIndexOf('/') + 1)..],
+        ["guid"] = room.Engine.Service<AssetPacks>().Load<Template>(path)!.Guid,
+        ["path"] = path,
+        ["pos"] = JSONNode.FromVector3(position),
+    };
+
+    [Fact]
     public void TheDoll_DraggedOntoTheBed_FallsAsleep_AndWakesWhenPickedUp()
     {
         using var room = Enter();

@@ -114,6 +114,8 @@ public sealed class HolderTests : IDisposable
         var sofa = room.Spawn<IOWrapper>("sofa", new Vector3(-14f, -8.5f, 2f), new Vector2(3f, 2f),
             w => w.StampTemplateIdentity("a1000000000000000000000000000001", "templates/sofa"));
         var chair = Chair(c => c.StampTemplateIdentity("a2000000000000000000000000000002", "templates/chair"), parent: sofa.Transform);
+        // The seat is taken: released again where it lands, the toy is stopped there once more.
+        Assert.True(chair.OnHandleInteractee(Toy(-14f, -8f, "sitter")));
         var toy = Toy(-14f, -8f);
 
         Assert.True(chair.OnObstructInteractee(toy));
@@ -282,6 +284,8 @@ public sealed class HolderTests : IDisposable
     [Theory]
     // whether the bed drops what it refuses, the object's lower edge -> dropped onto the floor line
     [InlineData(true, -8.5f, true)]
+    // a hair below the line (where a drop onto it may leave a lower edge): on it
+    [InlineData(true, -8.9005f, true)]
     [InlineData(true, -9.1f, false)]
     [InlineData(false, -8.5f, false)]
     public void ABed_DropsWhatItRefusesOntoItsFloorLine(bool obstructHandle, float bottom, bool dropped)

@@ -68,9 +68,10 @@ public sealed class ObstructionTests : IDisposable
     {
         // A partition over x −14.3 to −13.7 and y −7 to −1.
         // case, object x, lower edge -> x, lower edge, depth, releases
-        // pushed clear to the nearer side, 0.05 away, and released again there: the back wall drops it
-        { "right", -13.9f, -4f, -13.25f, -7f, 5f, 2 },
-        { "left", -14.1f, -4f, -14.75f, -7f, 5f, 2 },
+        // pushed clear to the nearer side, 0.05 away, and released again there: the back wall drops it, and it is
+        // released once more where it lands
+        { "right", -13.9f, -4f, -13.25f, -7f, 5f, 3 },
+        { "left", -14.1f, -4f, -14.75f, -7f, 5f, 3 },
         // the next partition (left edge −13.2) leaves no room on the right: down to the foot
         { "neighbour", -13.9f, -4f, -13.9f, -7f, 5f, 1 },
         // low beside a slanted face (from the left edge at −7 out by 1 at −5): nudged off it, not released again
@@ -144,8 +145,8 @@ public sealed class ObstructionTests : IDisposable
 
         Assert.True(room.Host.Log.Contains("sofa handled By " + area));
         Assert.Equal(area.Left - 1f, sofa.Right, 3);
-        Assert.Equal(2, sofa.releases);
-        // Released again out of the area, it went on to the back wall.
+        // Released again out of the area, it went on to the back wall, and was released once more at its foot.
+        Assert.Equal(3, sofa.releases);
         Assert.Equal(-7f, sofa.Bottom, 3);
 
         Assert.False(area.OnHandleInteractee(room.Spawn<IOSimple>("toy", new Vector3(-14f, -4f, 0f), Vector2.One)));

@@ -110,8 +110,10 @@ public sealed class ReleaseTests : IDisposable
 
         toy.OnReleased();
 
-        Assert.Empty(log);
-        Assert.Empty(Interactions);
+        // No event and no ground for the toy; the product then settles by a release of its own, which the near
+        // probe does not stop and the far one takes.
+        Assert.Equal(["near obstruct", "far take"], log);
+        Assert.All(Interactions, e => Assert.StartsWith("Interaction=soup", e));
         var soup = room.System.RegisteredObjects.Single(o => o.PrefabGuid == "c0000000000000000000000000000003");
         Assert.Equal(RoomFixture.Xy(near.Transform.Position), RoomFixture.Xy(soup.Transform.Position));
         // The trash takes the pair: the toy animates away by itself.

@@ -59,9 +59,11 @@ public sealed class WallTests : IDisposable
         // table tops and shelves are grounds: the falling object passes them
         { "table top", 0.8f, "room", -5f, 9f },
         { "nothing", 0.8f, "room", -5f, 9f },
-        // a wrapper standing across the wall's foot (y −6 to −4): the cup fits under |top − foot + 0.2| = 1.2
-        { "wrapper", 0.8f, "room", -6f, 11.95f },
-        { "wrapper", 1.2f, "room", -5f, 9f },
+        // a wrapper standing across the wall's foot (y −6 to −4): the cup fits under |top − foot + 0.2| = 1.2 and
+        // falls to the wrapper's foot; released again where it lands (in the air of this room), the room's back wall
+        // takes it on to its own foot
+        { "wrapper", 0.8f, "room", -7f, 5f },
+        { "wrapper", 1.4f, "room", -5f, 9f },
     };
 
     [Theory]
@@ -92,13 +94,13 @@ public sealed class WallTests : IDisposable
     [Fact]
     public void AFloorMountedObject_FallsWithItsTopToTheWallsFoot()
     {
-        Wall<IEWall>();
+        // The room's own back wall, whose foot is the floor's back edge.
         var lamp = Cup(setup: c => c.isFloorMount = true);
 
         lamp.OnReleased();
         room.Step(120);
 
-        Assert.Equal(-5f, lamp.Top, 3);
+        Assert.Equal(-7f, lamp.Top, 3);
         Assert.Equal(room.System.mainGround!.GetZOrder(lamp.Bottom) + 10f, lamp.Position.Z, 3);
     }
 
@@ -138,6 +140,77 @@ public sealed class WallTests : IDisposable
 
         Assert.Equal(stacked ? ["upper"] : [], lower.offered);
         Assert.Equal(stacked ? -1.4f : -5f, upper.Bottom, 3);
+    }
+
+    /// <summary>Where the object rests, a release changes nothing: the place a rebuild of the room gives it again.</summary>
+    private void AssertSettled(IObject obj)
+    {
+        var parent = obj.Transform.Parent;
+        var position = obj.Transform.Position;
+        obj.OnReleased();
+        room.Step(120);
+        Assert.Same(parent, obj.Transform.Parent);
+        Assert.Equal(position.X, obj.Transform.Position.X, 3);
+        Assert.Equal(position.Y, obj.Transform.Position.Y, 3);
+        Assert.Equal(position.Z, obj.Transform.Position.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnObjectFallingFromTheBackWall_LandsWithinTheRoomsEnds(bool leftEnd)
+    {
+        var ground = room.System.mainGround!;
+        // 0.3 past the room's end, over the back wall
+        float x = leftEnd ? ground.leftLimit + 0.1f : ground.rightLimit - 0.1f;
+        var cup = Cup(x: x, bottom: -1.4f);
+
+        cup.OnReleased();
+        room.Step(120);
+
+        if (leftEnd) Assert.Equal(ground.leftLimit, cup.Left, 3);
+        else Assert.Equal(ground.rightLimit, cup.Right, 3);
+        Assert.Equal(-7f, cup.Bottom, 3);
+        Assert.Equal(5f, cup.Position.Z, 3);
+        AssertSettled(cup);
+    }
+
+    /// <summary>A chair 1 × 3 on the floor in front of the back wall at x −14 (y −9.5 to −6.5), reaching above the wall's foot.</summary>
+    private IOChair TallChair() =>
+        room.Spawn<IOChair>("chair", new Vector3(-14f, -8f, 1f), new Vector2(1f, 3f), c => c.restPoint = new Vector3(0f, 0.1f, -0.1f));
+
+    [Theory]
+    // the cup's x: its middle over the chair (the wall's ray meets it), or beside it (only the landing overlaps it)
+    [InlineData(-14f)]
+    [InlineData(-13.2f)]
+    public void AnObjectFallingFromTheBackWallOntoAFreeChair_SitsOnIt(float x)
+    {
+        var chair = TallChair();
+        var cup = Cup(x: x, bottom: -1.4f);
+
+        cup.OnReleased();
+        room.Step(120);
+
+        Assert.Same(chair, cup.Parent);
+        Assert.Same(cup, chair.child);
+    }
+
+    [Fact]
+    public void AnObjectFallingFromTheBackWallBesideATakenChair_StaysLoose_AndSitsDownWhenTheChairIsFreed()
+    {
+        var chair = TallChair();
+        var sitter = Cup(x: -14f, bottom: -1.4f);
+        sitter.OnReleased();
+        room.Step(120);
+        var cup = Cup(x: -13.2f, bottom: -1.4f);
+
+        cup.OnReleased();
+        room.Step(120);
+        Assert.Same(room.System.Transform, cup.Transform.Parent);
+
+        sitter.SetParent(null);
+        room.Step(120);
+        Assert.Same(chair, cup.Parent);
     }
 
     [Fact]

@@ -106,9 +106,9 @@ public class IEBed : IEntity
     public override bool OnObstructInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        if (!ObstructHandle || interactee.Bottom < bottomLine) return false;
+        if (!ObstructHandle || interactee.IsBelow(bottomLine)) return false;
         bottomLine = Transform.Position.Y + baseLine.Y;
-        interactee.DropTo(bottomLine, bottomZ);
+        interactee.SettleTo(bottomLine, bottomZ);
         return true;
     }
 

@@ -43,15 +43,21 @@ public class IEGroundSurface : IEntity
         return true;
     }
 
-    /// <summary>Every child but the last goes back by <see cref="DepthSpread"/> per place it stands from the last.</summary>
+    /// <summary>
+    /// Every child but the last (the arrival, at the surface's placing depth) stands <see cref="DepthSpread"/> further
+    /// back per place it stands from the last. The depths follow from the order alone, not from how many arrivals
+    /// came before, so a surface rebuilt from its saved children gives them the depths they were saved with.
+    /// </summary>
     private void SpreadChildDepths()
     {
         int last = Transform.ChildCount - 1;
+        if (last < 0) return;
+        float front = Transform.GetChild(last).Position.Z;
         for (int i = last - 1; i >= 0; i--)
         {
             var child = Transform.GetChild(i);
             var p = child.Position;
-            p.Z += DepthSpread * (last - i);
+            p.Z = front + DepthSpread * (last - i);
             child.Position = p;
         }
     }

@@ -40,6 +40,15 @@ public class IEMainGround : IEGround
     /// <summary>Whether <paramref name="obj"/> is on its way back from below the bottom limit.</summary>
     public bool WasPlacedOutsideScene(IObject obj) => wasPlacedOutsideScene.Contains(obj);
 
+    /// <summary>The x that keeps the object within the room's left and right limits: its own x when it is within them.</summary>
+    public float XInside(IObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.Left < leftLimit) return leftLimit + obj.Width * 0.5f;
+        if (obj.Right > rightLimit) return rightLimit - obj.Width * 0.5f;
+        return obj.Transform.Position.X;
+    }
+
     public override bool OnHandleInteractee(IObject interactee)
     {
         base.OnHandleInteractee(interactee);
@@ -52,14 +61,10 @@ public class IEMainGround : IEGround
             target = interactee.PositionAfterSettingBottom(bottomLimit);
             crossed = outside = true;
         }
-        if (interactee.Left < leftLimit)
+        float inside = XInside(interactee);
+        if (inside != interactee.Transform.Position.X)
         {
-            target.X = leftLimit + interactee.Width * 0.5f;
-            crossed = true;
-        }
-        else if (interactee.Right > rightLimit)
-        {
-            target.X = rightLimit - interactee.Width * 0.5f;
+            target.X = inside;
             crossed = true;
         }
 

@@ -101,7 +101,7 @@ public class IEShelf : IEGround
         if (interactee.Bottom < Bottom || obstructCollider == null) return false;
         if (interactee is IOWrapper || interactee is Objects.IOToyCar) return false;
         var b = obstructCollider.Bounds;
-        interactee.DropTo(b.Center.Y - b.Extents.Y, obstructCollider.Transform.Position.Z - 0.1f);
+        interactee.SettleTo(b.Center.Y - b.Extents.Y, obstructCollider.Transform.Position.Z - 0.1f);
         return true;
     }
 

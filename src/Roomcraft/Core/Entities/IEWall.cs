@@ -60,7 +60,7 @@ public class IEWall : IEntity
     public override bool OnHandleInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        if (interactee.Bottom < Bottom) return false;
+        if (interactee.IsBelow(Bottom)) return false;
         if (interactee.isWallMount)
         {
             var p = interactee.Position;
@@ -77,8 +77,8 @@ public class IEWall : IEntity
     }
 
     /// <summary>
-    /// Drops the object onto what lies straight below it: a flat surface its filter accepts, a garment to stack on,
-    /// the foot of a wrapper standing at the wall's foot, else the wall's own foot.
+    /// Drops the object onto what lies straight below it: a flat surface, chair or container its filter accepts, a
+    /// garment to stack on, the foot of a wrapper standing at the wall's foot, else the wall's own foot.
     /// </summary>
     public virtual bool HandleGroundBelow(IObject interactee)
     {
@@ -91,6 +91,7 @@ public class IEWall : IEntity
             var entity = EntityHit(raycastHits[i], interactee);
             if (entity == null) continue;
             if (TryOfferFromTop(interactee, entity, raycastHits[i].Point)) return true;
+            if (TryOfferHolder(interactee, entity)) return true;
             if (interactee is not IOWrapper && entity is IOWrapper wrapper
                 && wrapper.Bottom < Bottom && wrapper.Top > Bottom
                 && interactee.Height < MathF.Abs(wrapper.Top - Bottom + 0.2f))
@@ -105,8 +106,25 @@ public class IEWall : IEntity
                 return true;
             }
         }
-        if (interactee.isFloorMount) interactee.DropTopToInteractorBottom(targetBottom);
-        else interactee.DropTo(targetBottom, targetZ);
+        DropToFoot(interactee, targetBottom, targetZ);
+        return true;
+    }
+
+    /// <summary>The fall when nothing on the way took the object: within the room's ends, as the floor keeps it.</summary>
+    private void DropToFoot(IObject interactee, float targetBottom, float targetZ)
+    {
+        var ground = ISystem?.mainGround;
+        float x = ground != null ? ground.XInside(interactee) : interactee.Transform.Position.X;
+        if (interactee.isFloorMount) interactee.SettleTopTo(targetBottom, x);
+        else interactee.SettleTo(targetBottom, targetZ, x);
+    }
+
+    /// <summary>A chair or container on the way down takes the object as it would take one dropped onto it.</summary>
+    private static bool TryOfferHolder(IObject interactee, IEntity entity)
+    {
+        if (entity is not (IOChair or IOContainer) || !interactee.onReleaseFilter.IsMatch(entity.id)) return false;
+        if (!interactee.OnHandleInteractor(entity)) return false;
+        Log.Info(interactee.Name + " handled by " + entity.Name);
         return true;
     }
 

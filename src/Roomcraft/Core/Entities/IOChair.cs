@@ -59,7 +59,11 @@ public class IOChair : IObject
     public override bool OnHandleInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        if (child != null) return false;
+        if (child != null)
+        {
+            if (!ReferenceEquals(interactee, child) && !refused.Contains(interactee)) refused.Add(interactee);
+            return false;
+        }
         if (characterOnly && interactee.id != ID.CHARACTER && interactee.id != ID.BABY_CHARACTER) return false;
         if (ReferenceEquals(interactee, Parent)) return false;
 
@@ -91,12 +95,32 @@ public class IOChair : IObject
         ArgumentNullException.ThrowIfNull(interactee);
         if (interactee is IOWrapper || !obstructHandle || interactee.id == ID.TOYCAR) return false;
         newBottom = Transform.Position.Y + chairBaseLine;
-        if (interactee.Bottom < newBottom) return false;
+        if (interactee.IsBelow(newBottom)) return false;
         var owner = Transform.Parent;
         var wrapper = owner != null ? owner.SceneObject.GetComponent<IOWrapper>() : null;
         float z = wrapper != null ? wrapper.Transform.Position.Z - 0.1f : Transform.Position.Z - 1f;
-        interactee.DropTo(newBottom, z);
+        interactee.SettleTo(newBottom, z);
         return true;
+    }
+
+    // The objects refused while the seat was taken (stopped on the seat line, or gone on to the floor in front).
+    private readonly List<IObject> refused = new();
+
+    /// <summary>
+    /// The seat is free again: the objects it refused that still lie loose against it are released where they lie
+    /// once more, and the first of them sits down, as it would when dropped there now (and as a rebuild of the room,
+    /// which releases every object at its saved place, would seat it).
+    /// </summary>
+    private void ReleaseRefused()
+    {
+        var waiting = refused.ToList();
+        refused.Clear();
+        foreach (var obj in waiting)
+        {
+            if (child != null) return;
+            if (!EngineObject.Alive(obj) || obj.IsSelected || obj.Parent != null || !obj.IsActiveAndEnabled || !IsOverlapAABB(obj)) continue;
+            obj.OnReleased();
+        }
     }
 
     public override void OnChildAttached(IEntity attached)
@@ -113,6 +137,7 @@ public class IOChair : IObject
             leaving.LocalRotation = Quaternion.Identity;
             leaving.LocalScaleLerped = Vector3.One;
             OnObjectRemoved?.Invoke();
+            ReleaseRefused();
         }
         if (animator != null) animator.SetTrigger("idle");
     }

@@ -57,8 +57,10 @@ public abstract class IOContainer : IObject
         interactee.LocalScaleLerped = new Vector3(s, s, s);
         var lerp = LerpFunction.GetLerpFunction(EasingFunction.Linear, 0.1f);
         lerp.OnFinish += OnObjectPlaced;
-        interactee.MoveTo(target, lerp, isLocal: false);
         interactee.SetParent(this, Slot);
+        // The move runs in the slot's space: a container that is itself still falling or sliding carries the object
+        // with it, which then ends on the slot and not where the slot was when it took the object.
+        interactee.MoveTo(Slot.InverseTransformPoint(target), lerp, isLocal: true);
         child.Add(interactee);
         return true;
     }
@@ -161,7 +163,7 @@ public class IOBasket : IOContainer
         ArgumentNullException.ThrowIfNull(interactee);
         if (interactee.Bottom < Bottom || interactee is IOWrapper || interactee is IOToyCar || obstructCollider == null) return false;
         var b = obstructCollider.Bounds;
-        interactee.DropTo(b.Center.Y - b.Extents.Y, obstructCollider.Transform.Position.Z - 0.1f);
+        interactee.SettleTo(b.Center.Y - b.Extents.Y, obstructCollider.Transform.Position.Z - 0.1f);
         return true;
     }
 }

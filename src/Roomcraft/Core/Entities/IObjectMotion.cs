@@ -11,6 +11,15 @@ public abstract partial class IObject
     /// <summary>Height difference above which a drop becomes a fall with a bounce.</summary>
     public const float FallThreshold = 2f;
 
+    /// <summary>
+    /// How far below a line a lower edge may lie and still stand on it: an edge put on a line by a drop comes back a
+    /// hair off it through the float arithmetic, and must be found on that line by the next release there.
+    /// </summary>
+    public const float EdgeTolerance = 1e-3f;
+
+    /// <summary>Whether the main box's bottom lies below <paramref name="line"/> by more than <see cref="EdgeTolerance"/>.</summary>
+    public bool IsBelow(float line) => Bottom < line - EdgeTolerance;
+
     /// <summary>Progress of an out-bounce move at its first ground contact (4/11): the landing sound plays there.</summary>
     private const float FirstBounceContact = 0.36363637f;
 
@@ -147,14 +156,23 @@ public abstract partial class IObject
     }
 
     /// <summary>Puts the main box's bottom on <paramref name="worldBottom"/> at <paramref name="zOrder"/>, falling when far.</summary>
-    public void DropTo(float worldBottom, float zOrder)
+    public void DropTo(float worldBottom, float zOrder) => DropTo(worldBottom, zOrder, null);
+
+    /// <summary>
+    /// As <see cref="DropTo(float, float)"/>, at <paramref name="x"/> when given; <paramref name="onLanded"/> runs when
+    /// the object has arrived (not when the drop is stopped, by a pick-up for instance).
+    /// </summary>
+    public void DropTo(float worldBottom, float zOrder, IObjectDelegate? onLanded, float? x = null)
     {
         var t = PositionAfterSettingBottom(worldBottom);
-        FallOrMove(new Vector3(t.X, t.Y, zOrder));
+        FallOrMove(new Vector3(x ?? t.X, t.Y, zOrder), onLanded);
     }
 
     /// <summary>Brings the main box's top to <paramref name="worldBottom"/> (an interactor's bottom), at the floor's depth.</summary>
-    public void DropTopToInteractorBottom(float worldBottom)
+    public void DropTopToInteractorBottom(float worldBottom) => DropTopToInteractorBottom(worldBottom, null);
+
+    /// <summary>As <see cref="DropTopToInteractorBottom(float)"/>, at <paramref name="x"/> when given, with <paramref name="onLanded"/> as in <see cref="DropTo(float, float, IObjectDelegate?, float?)"/>.</summary>
+    public void DropTopToInteractorBottom(float worldBottom, IObjectDelegate? onLanded, float? x = null)
     {
         var t = PositionAfterSettingTop(worldBottom);
         var main = MainCollider;
@@ -162,22 +180,52 @@ public abstract partial class IObject
         var ground = ISystem?.mainGround;
         float z = ground != null ? ground.GetZOrder(t.Y - halfOwnHeight) : t.Z;
         if (isFloorMount) z += 10f;
-        FallOrMove(new Vector3(t.X, t.Y, z));
+        FallOrMove(new Vector3(x ?? t.X, t.Y, z), onLanded);
     }
 
-    private void FallOrMove(Vector3 target)
+    /// <summary>
+    /// A drop onto a line by something that does not keep the object (a wall's foot, the line in front of a holder that
+    /// refused it): where it lands it is released again, so that what is there (a chair, a basket, the floor with its
+    /// depth) has it just as after a drop made there, and a rebuild, which releases it at its saved place, finds it
+    /// settled. An object already lying there is only given the depth: that release is the one made there.
+    /// </summary>
+    public void SettleTo(float worldBottom, float zOrder, float? x = null) =>
+        DropTo(worldBottom, zOrder, LiesAt(x, Bottom, worldBottom) ? null : ReleaseWhereLanded, x);
+
+    /// <summary>As <see cref="SettleTo"/> with the top edge brought to the line (<see cref="DropTopToInteractorBottom(float)"/>).</summary>
+    public void SettleTopTo(float worldBottom, float? x = null) =>
+        DropTopToInteractorBottom(worldBottom, LiesAt(x, Top, worldBottom) ? null : ReleaseWhereLanded, x);
+
+    private bool LiesAt(float? x, float edge, float line) =>
+        MathF.Abs((x ?? Transform.Position.X) - Transform.Position.X) < EdgeTolerance && MathF.Abs(edge - line) < EdgeTolerance;
+
+    private static void ReleaseWhereLanded(IObject landed)
+    {
+        // One taken into a finger or carried off on its way down is no longer the dropper's to place.
+        if (landed.IsSelected || landed.Parent != null || !landed.IsActiveAndEnabled) return;
+        landed.OnReleased();
+    }
+
+    private void FallOrMove(Vector3 target, IObjectDelegate? onLanded)
     {
         if (MathF.Abs(Transform.Position.Y - target.Y) > FallThreshold && CanRunMotion)
         {
             // A fall replaces whatever move was running, so the two never fight over the position.
             StopMove();
-            moveCoroutine = StartRoutine(FallRoutine(target));
+            moveCoroutine = StartRoutine(FallRoutine(target, onLanded));
             return;
         }
-        MoveTo(target, null, false);
+        LerpFunction? lerp = null;
+        if (onLanded != null)
+        {
+            // The same linear move as without a record, with the landing as its finish.
+            lerp = LerpFunction.GetLerpFunction(EasingFunction.Linear, LerpSpeed * Time.DeltaTime);
+            lerp.OnFinish += onLanded;
+        }
+        MoveTo(target, lerp, false);
     }
 
-    private IEnumerator FallRoutine(Vector3 target)
+    private IEnumerator FallRoutine(Vector3 target, IObjectDelegate? onLanded)
     {
         var start = Transform.Position;
         float value = 0f;
@@ -197,6 +245,9 @@ public abstract partial class IObject
             if (value == 1f)
             {
                 ModifiedPlacedPosition = Transform.Position;
+                // Nothing stopped the fall, so it is still the running move: a landing that starts another keeps that one.
+                moveCoroutine = null;
+                onLanded?.Invoke(this);
                 yield break;
             }
             value = Mathx.Clamp01(d);

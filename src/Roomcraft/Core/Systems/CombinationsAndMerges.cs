@@ -73,6 +73,8 @@ public class IComboSystem : Behaviour
         }
         var sys = iSystem;
         var made = Instantiate(source);
+        // Named as its template, as the room's rebuild names it, so that its record reads the same after a return.
+        made.Name = source.Name;
         var product = made.GetComponent<IObject>()!;
         var info = Template.Of(source);
         if (info != null) product.StampTemplateIdentity(info.Guid, info.AssetPath);
@@ -95,6 +97,9 @@ public class IComboSystem : Behaviour
             trash.Dump(interactee);
             if (interactor is IObject other) trash.Dump(other);
         }
+        // A product standing loose in the room settles where it was put, with the depth a release there gives (the
+        // one it is given again when the room is rebuilt), not its ingredient's.
+        if (holder == null) product.OnReleased();
         return true;
     }
 }
@@ -167,6 +172,7 @@ public class MergerSystem : Behaviour
             return null;
         }
         var made = Instantiate(template, interactor.Transform.Position, System.Numerics.Quaternion.Identity, sys.Transform);
+        made.Name = template.Name;
         var product = made.GetComponent<IObject>();
         if (product == null) return null;
         var info = Template.Of(template);

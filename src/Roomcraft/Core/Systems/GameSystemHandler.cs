@@ -80,6 +80,21 @@ public class GameSystemHandler : ISystemHandler
             expressions.SceneObject.SetActive(false);
         }
 
+        if (sceneData == null || !ReferenceEquals(sceneData, sceneItemsRestoredFrom)) RestoreSceneItems(sceneData);
+        sceneItemsRestoredFrom = null;
+    }
+
+    // The document whose "SceneItems" the rebuild has already given back, before the room's loose objects.
+    private JSONNode? sceneItemsRestoredFrom;
+
+    /// <summary>
+    /// Gives every scene item its saved state from the document's "SceneItems". The rebuild does this before it
+    /// restores the room's loose objects, so that a chair or basket of the scene holds its saved objects again before
+    /// a loose object released beside it could take their place.
+    /// </summary>
+    public void RestoreSceneItems(JSONNode? sceneData)
+    {
+        sceneItemsRestoredFrom = sceneData;
         var saved = sceneData?["SceneItems"];
         foreach (var item in sceneItems)
         {

@@ -599,6 +599,10 @@ public class InteractiveSystem : Behaviour, IPointerDownHandler, IDragHandler, I
 
         ScrollingListner?.InitializeCameraPosition(document);
 
+        // The scene's own holders take back what they held first: a loose object saved beside a chair that was
+        // taken stays beside it instead of taking the seat while the chair is still empty.
+        if (ISystemHandler != null) gameplay.RestoreSceneItems(document);
+
         var restored = new List<IObject>();
         var items = document["items"];
         if (items.IsArray)
