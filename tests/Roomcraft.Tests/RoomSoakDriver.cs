@@ -58,6 +58,9 @@ internal sealed class RoomSoakDriver : IDisposable
 
     public int ReEntries { get; private set; }
 
+    /// <summary>Returns whose rebuild settled an object into another holder (see <see cref="ReEnter"/>).</summary>
+    public int Settled { get; private set; }
+
     public int Consumed { get; private set; }
 
     /// <summary>Presses that took an object into the finger.</summary>
@@ -141,7 +144,13 @@ internal sealed class RoomSoakDriver : IDisposable
         if (held is { } q) Host.PointerUp(0, q);
     }
 
-    /// <summary>Back to the home screen and into the room again; the room must come back as it was saved.</summary>
+    /// <summary>
+    /// Back to the home screen and into the room again: the room comes back with the same objects, and it saves the
+    /// document it was rebuilt from. The rebuild releases every restored object again where it was saved, so an object
+    /// saved loose where a holder now stands over it (a basket put down on it, a chair freed beside it) settles into
+    /// that holder on the first return; that return may therefore save another document with the same objects, and
+    /// a second return at once must then give exactly that document back.
+    /// </summary>
     public void ReEnter()
     {
         ReEntries++;
@@ -150,27 +159,39 @@ internal sealed class RoomSoakDriver : IDisposable
         CheckRoom();
         CheckAtRest();
         var before = Inventory();
-        LeaveRoom();
-        string saved = ReadDocument() ?? throw Fail("leaving the room wrote no document");
-        EnterRoom();
-        Host.Step(SettleFrames);
-        // A pause writes the whole room as it stands: the rebuilt room's own save.
-        Host.Engine.SetPaused(true);
-        Host.Engine.SetPaused(false);
-        string rebuilt = ReadDocument() ?? throw Fail("pausing the rebuilt room wrote no document");
-        string? difference = SaveDocuments.Difference(JSONNode.Parse(saved), JSONNode.Parse(rebuilt));
-        if (difference != null)
+        var (saved, rebuilt) = Return();
+        if (SaveDocuments.Difference(JSONNode.Parse(saved), JSONNode.Parse(rebuilt)) != null)
         {
-            // Both documents are kept for a look; the data folder goes with the host.
-            string kept = Path.Combine(Path.GetTempPath(), "roomcraft-soak", $"{Room}-{Seed}-{Gestures}");
-            Directory.CreateDirectory(kept);
-            File.WriteAllText(Path.Combine(kept, "saved.json"), JSONNode.Parse(saved).ToString(2));
-            File.WriteAllText(Path.Combine(kept, "rebuilt.json"), JSONNode.Parse(rebuilt).ToString(2));
-            throw Fail($"the rebuilt room saves another document: {difference}\n(both documents are in {kept})");
+            Settled++;
+            Note("back and enter again (the room settled)");
+            var (_, again) = Return();
+            if (SaveDocuments.Difference(JSONNode.Parse(rebuilt), JSONNode.Parse(again)) is { } difference)
+            {
+                // The documents are kept for a look; the data folder goes with the host.
+                string kept = Path.Combine(Path.GetTempPath(), "roomcraft-soak", $"{Room}-{Seed}-{Gestures}");
+                Directory.CreateDirectory(kept);
+                File.WriteAllText(Path.Combine(kept, "saved.json"), JSONNode.Parse(saved).ToString(2));
+                File.WriteAllText(Path.Combine(kept, "rebuilt.json"), JSONNode.Parse(rebuilt).ToString(2));
+                File.WriteAllText(Path.Combine(kept, "rebuilt-again.json"), JSONNode.Parse(again).ToString(2));
+                throw Fail($"the settled room saves another document when rebuilt again: {difference}\n(the documents are in {kept})");
+            }
         }
         var after = Inventory();
         if (!before.SequenceEqual(after))
             throw Fail($"the room holds other objects after entering again.\nbefore: {string.Join(", ", before)}\nafter:  {string.Join(", ", after)}");
+    }
+
+    /// <summary>Leaves the room (its save), enters it again and pauses the app (the rebuilt room's own save).</summary>
+    private (string Saved, string Rebuilt) Return()
+    {
+        LeaveRoom();
+        string saved = ReadDocument() ?? throw Fail("leaving the room wrote no document");
+        EnterRoom();
+        Host.Step(SettleFrames);
+        Host.Engine.SetPaused(true);
+        Host.Engine.SetPaused(false);
+        string rebuilt = ReadDocument() ?? throw Fail("pausing the rebuilt room wrote no document");
+        return (saved, rebuilt);
     }
 
     private void EnterRoom()

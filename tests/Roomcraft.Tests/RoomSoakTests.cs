@@ -9,7 +9,8 @@ namespace Roomcraft.Tests;
 /// Random play in each Marigolds room, on the whole app: drags from whatever the room shows to anywhere, taps, camera
 /// pans, waits, pauses of the app (some with an object in the finger), and now and then back to the home screen and
 /// into the room again. After every gesture nothing has failed and no object is lost; after every return, and at the
-/// end, the rebuilt room saves the document it was rebuilt from.
+/// end, the room comes back with the same objects and the rebuilt room saves the document it was rebuilt from (after
+/// at most one settling return: see <see cref="RoomSoakDriver.ReEnter"/>).
 /// </summary>
 /// <remarks>
 /// The seed and the number of gestures come from <see cref="SeedVariable"/> and <see cref="GesturesVariable"/> when
@@ -48,7 +49,7 @@ public sealed class RoomSoakTests(ITestOutputHelper output)
             throw soak.Fail($"{ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{room}: seed {seed}, {soak.Gestures} gestures ({soak.Grabs} took an object), {soak.ReEntries} returns, {soak.Consumed} objects consumed by rules, {soak.Host.Engine.Time.FrameCount} frames in {clock.Elapsed.TotalSeconds:0.0} s"));
+            $"{room}: seed {seed}, {soak.Gestures} gestures ({soak.Grabs} took an object), {soak.ReEntries} returns ({soak.Settled} settled), {soak.Consumed} objects consumed by rules, {soak.Host.Engine.Time.FrameCount} frames in {clock.Elapsed.TotalSeconds:0.0} s"));
     }
 
     private static int Setting(string name, int fallback) =>

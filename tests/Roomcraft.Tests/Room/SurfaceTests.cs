@@ -115,6 +115,24 @@ public sealed class SurfaceTests : IDisposable
     }
 
     [Fact]
+    public void AThingWiderThanTheShelf_IsCentredOnIt_AndStaysThereWhenReleasedAgain()
+    {
+        var shelf = room.Find<IEShelf>("ShelfArea");
+        float middle = (shelf.Left + shelf.Right) / 2f;
+        // 0.2 wider than the board and a little right of its middle: past both ends, well within the pull-in margin
+        var wide = Drop<IOSimple>("wide", middle + 0.05f, -4.0f, new Vector2(shelf.Right - shelf.Left + 0.2f, 0.6f));
+        room.Step(60);
+        Assert.Same(shelf, wide.Parent);
+        Assert.Equal(middle, (wide.Left + wide.Right) / 2f, 3);
+
+        float x = wide.Position.X;
+        wide.OnReleased();
+        room.Step(60);
+        Assert.Same(shelf, wide.Parent);
+        Assert.Equal(x, wide.Position.X, 4);
+    }
+
+    [Fact]
     public void AFlatSurfacesDepths_FollowTheOrderOfItsObjectsAlone_HoweverOftenTheyArrived()
     {
         var surface = room.Spawn<IEGroundSurface>("bench", new Vector3(-13f, -3f, 5f), new Vector2(3f, 0.2f), s => s.localZ = -0.5f);

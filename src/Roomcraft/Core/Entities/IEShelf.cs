@@ -58,7 +58,10 @@ public class IEShelf : IEGround
         float x = p.X;
         if (keepInsideColliderArea)
         {
-            if (interactee.Left < Left) x = interactee.PositionAfterSettingLeft(Left).X;
+            // A thing wider than the board is centred on it: pulling in its left edge would push out its right one,
+            // and each release would move it back the other way.
+            if (interactee.Width >= Right - Left) x = p.X + (Left + Right) / 2f - (interactee.Left + interactee.Right) / 2f;
+            else if (interactee.Left < Left) x = interactee.PositionAfterSettingLeft(Left).X;
             else if (interactee.Right > Right) x = interactee.PositionAfterSettingRight(Right).X;
         }
 
