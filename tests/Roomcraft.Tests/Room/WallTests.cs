@@ -120,8 +120,40 @@ public sealed class WallTests : IDisposable
         var scroller = room.System.ScrollingListner!;
         Assert.Equal(scroller.LeftLimit - room.System.cameraSize.X * 0.5f + 0.4f, ball.leftLimit, 3);
         Assert.Equal(scroller.RightLimit + room.System.cameraSize.X * 0.5f - 0.4f, ball.rightLimit, 3);
-        room.Step(30);
-        Assert.Equal(before.Y, ball.Position.Y, 4);
+
+        // It falls, bounces ever lower and comes to lie on the wall's foot.
+        bool bounced = false;
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 600; i++)
+        {
+            room.Step();
+            lowest = MathF.Min(lowest, ball.Bottom);
+            bounced |= lowest <= -5f + 0.001f && ball.Bottom > -5f + 0.05f;
+        }
+        Assert.True(bounced);
+        Assert.True(lowest >= -5f - 0.001f, $"the ball sank to {lowest}");
+        Assert.Equal(-5f, ball.Bottom, 2);
+    }
+
+    [Fact]
+    public void ABallFlungOverTheWall_BouncesOffTheRoomsEnds_AndStaysInside_UntilATouchStopsIt()
+    {
+        Wall<IEWall>();
+        var ball = Thing<IOBall>("ball", -14f, -1.4f, new Vector2(0.8f, 0.8f));
+        ball.direction = new Vector3(-0.6f, 0.2f, 0f);
+        ball.OnReleased();
+
+        float left = float.MaxValue;
+        for (int i = 0; i < 300; i++)
+        {
+            room.Step();
+            left = MathF.Min(left, ball.Left);
+        }
+        Assert.True(left >= ball.leftLimit - 0.4f - 0.001f, $"the ball went past the room's end: {left}");
+        Assert.True(ball.Position.X > ball.leftLimit + 0.1f, "the ball did not bounce back off the end");
+
+        ball.OnPointerDown(new Vector2(ball.Position.X, ball.Position.Y), 0);
+        Assert.False(ball.simulate);
     }
 
     [Theory]
