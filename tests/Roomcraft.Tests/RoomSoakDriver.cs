@@ -22,6 +22,9 @@ internal sealed class RoomSoakDriver : IDisposable
     /// <summary>The most frames a scene change may take (the loading screen's show and hide included).</summary>
     private const int SceneChangeFrames = 1800;
 
+    /// <summary>Returns after the first in which the rebuild may still settle things into holders (see <see cref="ReEnter"/>).</summary>
+    private const int MaxSettlingReturns = 3;
+
     /// <summary>Frames of stillness before a save is compared: whatever falls or slides comes to rest.</summary>
     private const int SettleFrames = 90;
 
@@ -148,8 +151,8 @@ internal sealed class RoomSoakDriver : IDisposable
     /// Back to the home screen and into the room again: the room comes back with the same objects, and it saves the
     /// document it was rebuilt from. The rebuild releases every restored object again where it was saved, so an object
     /// saved loose where a holder now stands over it (a basket put down on it, a chair freed beside it) settles into
-    /// that holder on the first return; that return may therefore save another document with the same objects, and
-    /// a second return at once must then give exactly that document back.
+    /// that holder on the return; that return may therefore save another document with the same objects, and further
+    /// returns at once must come to a document that a rebuild gives back exactly, within a few returns.
     /// </summary>
     public void ReEnter()
     {
@@ -160,21 +163,23 @@ internal sealed class RoomSoakDriver : IDisposable
         CheckAtRest();
         var before = Inventory();
         var (saved, rebuilt) = Return();
-        if (SaveDocuments.Difference(JSONNode.Parse(saved), JSONNode.Parse(rebuilt)) != null)
+        var documents = new List<string> { saved, rebuilt };
+        // Settling can chain (a basket that settles onto the bed may then cover a toy beside it): each step moves
+        // things into holders, and the room must come to rest within a few returns.
+        for (int settling = 0; SaveDocuments.Difference(JSONNode.Parse(documents[^2]), JSONNode.Parse(documents[^1])) is { } difference; settling++)
         {
-            Settled++;
-            Note("back and enter again (the room settled)");
-            var (_, again) = Return();
-            if (SaveDocuments.Difference(JSONNode.Parse(rebuilt), JSONNode.Parse(again)) is { } difference)
+            if (settling == MaxSettlingReturns)
             {
                 // The documents are kept for a look; the data folder goes with the host.
                 string kept = Path.Combine(Path.GetTempPath(), "roomcraft-soak", $"{Room}-{Seed}-{Gestures}");
                 Directory.CreateDirectory(kept);
-                File.WriteAllText(Path.Combine(kept, "saved.json"), JSONNode.Parse(saved).ToString(2));
-                File.WriteAllText(Path.Combine(kept, "rebuilt.json"), JSONNode.Parse(rebuilt).ToString(2));
-                File.WriteAllText(Path.Combine(kept, "rebuilt-again.json"), JSONNode.Parse(again).ToString(2));
-                throw Fail($"the settled room saves another document when rebuilt again: {difference}\n(the documents are in {kept})");
+                for (int i = 0; i < documents.Count; i++)
+                    File.WriteAllText(Path.Combine(kept, i == 0 ? "saved.json" : $"rebuilt-{i}.json"), JSONNode.Parse(documents[i]).ToString(2));
+                throw Fail($"the room does not come to rest: after {settling} settling returns it still saves another document when rebuilt: {difference}\n(the documents are in {kept})");
             }
+            if (settling == 0) Settled++;
+            Note("back and enter again (the room settled)");
+            documents.Add(Return().Rebuilt);
         }
         var after = Inventory();
         if (!before.SequenceEqual(after))
