@@ -35,7 +35,9 @@ public sealed class MarigoldsRoomTests(ITestOutputHelper output)
         Assert.DoesNotContain("Handled Exception", run.Log);
         Assert.True(run.ErrorLines.Count == 0, "Errors in the log:\n" + string.Join("\n", run.ErrorLines));
         // The window's run let the prop go where the rehearsal did: the table top took it.
-        Assert.Contains($"{visit.Prop} handled By {visit.Table}", run.Log);
+        Assert.True(run.Log.Contains($"{visit.Prop} handled By {visit.Table}", StringComparison.Ordinal),
+            $"The {visit.Prop} did not land on the {visit.Table} in the window's run. What the log says of it:\n" +
+            string.Join("\n", run.Log.Split('\n').Where(l => l.Contains(visit.Prop, StringComparison.Ordinal) || l.Contains("Script", StringComparison.Ordinal))));
 
         var picture = run.Picture(Shot);
         Assert.Equal((Screen.LogicalWidth, Screen.LogicalHeight), (picture.Width, picture.Height));

@@ -7,6 +7,7 @@ using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
 using Roomcraft.Engine.UI;
 using Roomcraft.UI;
+using Roomcraft.Objects;
 
 namespace Roomcraft.Tests;
 
@@ -226,7 +227,8 @@ internal sealed class RoomSoakDriver : IDisposable
     /// <summary>
     /// Nothing failed since the last check, and every object known before is still in the room (on something, in
     /// the finger or falling), or was consumed by a rule: parked in the trash by a combination, put away by a merge,
-    /// or gone after the animation with which a combination removes it. A rule's product appearing is what allows
+    /// or gone after the animation with which a combination removes it, or an empty glass a dispenser swapped for its
+    /// full form. A rule's product (or the full glass) appearing is what allows
     /// its two ingredients (by template for a combination, by merge kind for a merge) to leave, then or later.
     /// </summary>
     public void CheckRoom()
@@ -370,10 +372,14 @@ internal sealed class RuleLedger
 {
     private readonly Dictionary<string, int> allowed = new();
 
-    /// <summary>A new object in the room: when it is a rule's product, its row's ingredients may leave.</summary>
+    /// <summary>
+    /// A new object in the room: when it is a rule's product, its row's ingredients may leave; when it is a glass, an
+    /// empty glass whose full form it is may leave (a dispenser swaps a glass it filled for its full form).
+    /// </summary>
     public void Appeared(IObject product, InteractiveSystem system)
     {
         if (string.IsNullOrEmpty(product.PrefabGuid)) return;
+        if (product is IOGlass) Allow("filled " + product.PrefabGuid);
         foreach (var row in system.ComboSystem?.combinations ?? [])
         {
             if (row == null || IComboSystem.TemplateGuid(row.preparedObj) != product.PrefabGuid) continue;
@@ -393,6 +399,7 @@ internal sealed class RuleLedger
     {
         if (system.Trash?.list.Contains(gone) == true) return true;
         if (!string.IsNullOrEmpty(gone.PrefabGuid) && Spend("template " + gone.PrefabGuid)) return true;
+        if (gone is IOGlass { filledTemplate: { } full } && !EngineObject.Alive(gone) && Spend("filled " + (Template.Of(full)?.Guid ?? ""))) return true;
         // A merge leaves its pair alive and inactive.
         return EngineObject.Alive(gone) && !gone.SceneObject.ActiveSelf && Spend("merge " + gone.MergeId);
     }
