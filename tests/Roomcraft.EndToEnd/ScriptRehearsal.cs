@@ -70,7 +70,11 @@ internal sealed class ScriptRehearsal : IDisposable
         Line($"tap {Px(centre)}", $"the {HomeScreenMenu.Label(room)} button");
     }
 
-    /// <summary>Presses, moves in <paramref name="moves"/> steps, holds for <paramref name="hold"/> seconds, lets go.</summary>
+    /// <summary>Frames a held object's lift takes after its short delay (one step a frame).</summary>
+    private const int LiftFrames = 12;
+
+    /// <summary>Presses, moves in <paramref name="moves"/> steps, holds for <paramref name="hold"/> seconds and then
+    /// <see cref="LiftFrames"/> frames, lets go.</summary>
     public void Drag(Vector2 from, Vector2 to, int moves, float hold, string what)
     {
         Comment(what);
@@ -84,6 +88,9 @@ internal sealed class ScriptRehearsal : IDisposable
         }
         Host.Step((int)MathF.Ceiling(hold * 60f));
         Line(string.Create(CultureInfo.InvariantCulture, $"wait {hold:0.0#}s"));
+        // A held object's lift runs in steps of one frame each: on a slow machine a second may not be enough.
+        Host.Step(LiftFrames);
+        Line($"wait {LiftFrames}", "the lift's steps, whatever the frame rate");
         Host.PointerUp(0, to);
         Line($"up {Px(to)}");
     }
