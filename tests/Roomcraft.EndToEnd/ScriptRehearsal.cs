@@ -35,27 +35,21 @@ internal sealed class ScriptRehearsal : IDisposable
 
     public void Comment(string text) => script.Append("# ").Append(text).Append('\n');
 
-    /// <summary>Until the scene is shown: it is active, its room is built and the loading screen has gone.</summary>
+    /// <summary>
+    /// Until the scene is shown: it is active, its room is built and the loading screen has gone. The script waits
+    /// for the log line of that moment, not for a time, because building a room takes frames as well as seconds and a
+    /// slow machine runs fewer frames a second. Call it right after the command that starts the load.
+    /// </summary>
     public void WaitScene(string scene)
     {
         int frames = 0;
-        bool active = false;
-        float activeAt = 0f;
         while (!Shown(scene))
         {
             if (++frames > MaxFrames) throw new InvalidOperationException($"{scene} was not shown within {MaxFrames} frames.");
             Host.Step();
-            if (!active && Host.Engine.Scenes.ActiveScene.Name == scene)
-            {
-                active = true;
-                activeAt = Host.Engine.Time.UnscaledTime;
-            }
         }
-        // The script can wait for the active scene; the rest of the load is waited out in time, with room to spare.
-        float rest = active ? Host.Engine.Time.UnscaledTime - activeAt : 0f;
-        Line($"waitscene {scene}");
-        Line(string.Create(CultureInfo.InvariantCulture, $"wait {MathF.Ceiling(rest * 10f) / 10f + 1f:0.0}s"), "until the loading screen has gone");
-        Host.Step((int)MathF.Ceiling((rest + 1f) * 60f));
+        Line($"waitlog \"{SceneBuilder.SceneShownMessage}{scene}\" 60", "until the room is built and the loading screen has gone");
+        Host.Step(1);
     }
 
     /// <summary>Taps the home screen's button of a room.</summary>

@@ -81,6 +81,9 @@ public sealed class SceneBuilder : Behaviour
     /// <summary>True from the start of a load until its room has been built (false again while it uncovers).</summary>
     public static bool IsSceneLoading() => Instance?.Loading == true;
 
+    /// <summary>The start of the log line written when a load has ended and its scene is uncovered, before its name.</summary>
+    public const string SceneShownMessage = "Scene shown: ";
+
     // A sequence that failed on the way counts as ended, so that a broken room cannot keep every later load out.
     private bool Loading => loading is { IsDone: false };
 
@@ -235,6 +238,8 @@ public sealed class SceneBuilder : Behaviour
             if (type == GameManager.SceneType.GAME_SCENE && system != null) ScreenShot?.SetUpScreenShotCamera(system);
             // Every load ends with the effects on again, so that the home screen is not silent after a room.
             Sound?.ToggleAudioSource(true);
+            // The scene is built and uncovered: from here a finger reaches it (scripts and logs can tell).
+            Log.Info(SceneShownMessage + sceneName);
         }
         yield return engine.Service<AssetPacks>().UnloadUnusedAssets();
 
