@@ -40,6 +40,23 @@ public sealed class ContainerTests : IDisposable
         room.Spawn<IOSimple>(name, new Vector3(x, bottom + size.Y * 0.5f, 0f), size);
 
     [Fact]
+    public void AThingPutAwayInTheBasket_IsNotSaved_WhileWhatStaysInPlayIs()
+    {
+        var basket = Basket();
+        var kept = Thing(new Vector2(0.4f, 0.4f), BasketBottom + 0.3f, BasketX - 0.3f, "kept");
+        var merged = Thing(new Vector2(0.4f, 0.4f), BasketBottom + 0.3f, BasketX + 0.3f, "merged");
+        Assert.True(basket.OnHandleInteractee(kept));
+        Assert.True(basket.OnHandleInteractee(merged));
+        room.Step(30);
+
+        // A merge hides its pair where it stands.
+        merged.SceneObject.SetActive(false);
+
+        var saved = basket.ToJSON(null)!["children"];
+        Assert.Equal(["kept"], saved.Children.Select(r => r["name"].Value));
+    }
+
+    [Fact]
     public void ABasketStillMoving_CarriesWhatItTakes_OntoItsSlot()
     {
         var basket = Basket();

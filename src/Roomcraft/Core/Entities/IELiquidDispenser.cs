@@ -113,7 +113,8 @@ public class IELiquidDispenser : IEntity
     public override JSONNode? ToJSON(JSONNode? node)
     {
         node ??= new JSONObject();
-        if (childEntity != null)
+        // A glass put away (the pair of a merge is hidden where it stood) is out of play and not kept.
+        if (childEntity != null && childEntity.SceneObject.ActiveSelf)
         {
             var record = childEntity.ToJSON(null);
             if (record != null) node["child"] = record;

@@ -166,6 +166,8 @@ public class IOChair : IObject
     {
         var sitter = child;
         if (sitter == null || sitter is CharacterBehaviour || sitter is BabyCharacter || sitter.id == ID.NEW_BORN_BABY_CHARACTER) return node;
+        // A sitter put away (the pair of a merge is hidden where it stood) is out of play and not kept.
+        if (!sitter.SceneObject.ActiveSelf) return node;
         var record = sitter.ToJSON(null);
         if (record == null) return node;
         return new JSONObject { ["child"] = record };

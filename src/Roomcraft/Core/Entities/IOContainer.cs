@@ -102,6 +102,8 @@ public abstract class IOContainer : IObject
         foreach (var obj in slotTransform.SceneObject.GetComponentsInChildren<IObject>(includeInactive: true))
         {
             if (ReferenceEquals(obj, this) || obj.Transform.Parent != slotTransform) continue;
+            // A thing put away (the pair of a merge is hidden where it stood) is out of play and not kept.
+            if (!obj.SceneObject.ActiveSelf) continue;
             // Characters are kept with the character records.
             if (obj.SceneObject.GetComponent<CharacterBehaviour>() != null || obj.SceneObject.GetComponent<BabyCharacter>() != null) continue;
             var record = obj.ToJSON(null);
