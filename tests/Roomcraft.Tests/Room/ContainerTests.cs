@@ -210,6 +210,30 @@ public sealed class ContainerTests : IDisposable
     }
 
     [Fact]
+    public void ABasketOnAShelf_GetsBackWhatItHeld_OnItsSlot_VisitAfterVisit()
+    {
+        var shelf = room.Find<IEShelf>("ShelfArea");
+        float middle = (shelf.Left + shelf.Right) / 2f;
+        var basket = (IOBasket)room.System.GenerateIObject(Record("templates/furniture/basket", new Vector3(middle, shelf.Transform.Position.Y + shelf.baseLine + 0.05f, 0f)))!;
+        room.Step(60);
+        Assert.Same(shelf, basket.Parent);
+
+        // What the basket saved stands on its slot; restored there, it is given back onto the slot every time.
+        var record = Record("templates/things/apple", new Vector3(middle, basket.Slot.Position.Y + 0.2f, basket.Slot.Position.Z));
+        for (int visit = 0; visit < 2; visit++)
+        {
+            basket.FromJSON(new JSONObject { ["children"] = new JSONArray { record } });
+            room.Step(60);
+            var apple = basket.child.Last();
+            Assert.Same(basket.Slot, apple.Transform.Parent);
+            Assert.Equal(basket.Slot.Position.Y, apple.Bottom, 3);
+            record = (JSONObject)apple.ToJSON(null)!;
+            apple.DestroyGameObject();
+            room.Step();
+        }
+    }
+
+    [Fact]
     public void TheContainer_RestoresWhatItHeld_SkippingNullAndUnknownEntries_AtScaleOneWhenNoneWasSaved()
     {
         var basket = Basket(2f);

@@ -125,9 +125,11 @@ public abstract class IOContainer : IObject
             if (element.IsNull) continue;
             var made = sys?.GenerateIObject(element);
             if (made == null) continue;
-            made.SetParent(this, Slot);
+            // Released at its saved place, the object may have been taken by what stands under the container (a
+            // shelf, moving it to its board): the container takes it back onto its slot, so it is where it was saved.
+            if (made.Transform.Parent != Slot && !OnHandleInteractee(made)) made.SetParent(this, Slot);
+            if (!child.Contains(made)) child.Add(made);
             made.LocalScale = SavedScale(element);
-            child.Add(made);
             made.FromJSON(element);
         }
     }
