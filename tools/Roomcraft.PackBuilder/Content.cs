@@ -231,8 +231,8 @@ internal sealed class ContentIndex
         }
         if (desc.HasKey("catalogueAsset"))
         {
-            var spec = desc["catalogueAsset"];
-            var path = spec["path"].IsString && spec["path"].Value.Length > 0 ? spec["path"].Value : pack.Name;
+            var catalogue = desc["catalogueAsset"];
+            var path = catalogue["path"].IsString && catalogue["path"].Value.Length > 0 ? catalogue["path"].Value : pack.Name;
             Add(pack, new SourceAsset { Pack = pack, FullPath = pack.DescriptionFile, DisplayPath = Display(pack.DescriptionFile), Path = path, Kind = AssetKinds.Data, Generated = true });
         }
     }

@@ -421,17 +421,17 @@ public static class PackBuild
         /// </summary>
         private JSONObject? CatalogueAsset(SourceAsset a)
         {
-            var spec = pack.Description["catalogueAsset"];
+            var catalogue = pack.Description["catalogueAsset"];
             var display = index.Display(pack.DescriptionFile);
-            foreach (var k in spec.Keys)
+            foreach (var k in catalogue.Keys)
                 if (k is not ("path" or "type" or "fields" or "wrap")) index.Error(display, $"catalogueAsset.{k}", "unknown key of a catalogue asset");
-            if (spec["fields"] is not JSONObject fields)
+            if (catalogue["fields"] is not JSONObject fields)
             {
                 index.Error(display, "catalogueAsset.fields", "expected an object of field name → kinds");
                 return null;
             }
-            var wrap = spec["wrap"];
-            var doc = new JSONObject { ["$type"] = spec["type"].Value };
+            var wrap = catalogue["wrap"];
+            var doc = new JSONObject { ["$type"] = catalogue["type"].Value };
             foreach (var field in fields.Keys)
             {
                 var f = fields[field];
