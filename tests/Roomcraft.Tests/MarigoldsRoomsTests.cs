@@ -433,31 +433,17 @@ public sealed class MarigoldsRoomsTests
     /// One Marigolds room on a headless engine with a data folder of its own, entered and left as the scene loader
     /// does (play mode, as a ready-made room); <see cref="Restart"/> starts the app again on the same folder.
     /// </summary>
-    private sealed class Visit : IDisposable
+    private sealed class Visit : RoomHost
     {
         private readonly string scene;
         private bool ownsFolder;
 
         public Visit(string scene, string? folder = null)
+            : base(new HeadlessHost(folder ?? Path.Combine(Path.GetTempPath(), "roomcraft-marigolds-" + Guid.NewGuid().ToString("N"))))
         {
             this.scene = scene;
             ownsFolder = folder == null;
-            Host = new HeadlessHost(folder ?? Path.Combine(Path.GetTempPath(), "roomcraft-marigolds-" + Guid.NewGuid().ToString("N")));
-            var packs = Host.Engine.Service<AssetPacks>();
-            packs.OpenAll(Path.Combine(AppContext.BaseDirectory, "StreamingAssets"));
-            packs.RegisterBuildScenes(Host.Engine.Scenes);
-            var loader = new SceneObject("Asset Loader").AddComponent<AssetLoader>();
-            loader.requiredAssetBundles = packs.Opened.Select(p => p.Name).ToArray();
-            loader.Init();
         }
-
-        public HeadlessHost Host { get; }
-
-        public InteractiveSystem System { get; private set; } = null!;
-
-        public void Step(int frames = 1) => Host.Step(frames);
-
-        public bool StepUntil(Func<bool> condition, int maxFrames = 600) => Host.StepUntil(condition, maxFrames);
 
         public void Enter()
         {
@@ -490,13 +476,13 @@ public sealed class MarigoldsRoomsTests
             return new Visit(scene, Host.DataFolder) { ownsFolder = true };
         }
 
-        public IObject Object(string name) =>
+        public new IObject Object(string name) =>
             Assert.Single(System.SceneObject.GetComponentsInChildren<IObject>(true), o => o.Name == name);
 
         public IEntity Holder(string path) =>
             (System.Transform.Find(path) ?? throw new InvalidOperationException($"No {path} in {scene}.")).SceneObject.GetComponent<IEntity>()!;
 
-        public void Dispose()
+        public override void Dispose()
         {
             Host.Dispose();
             if (ownsFolder && Directory.Exists(Host.DataFolder)) Directory.Delete(Host.DataFolder, recursive: true);

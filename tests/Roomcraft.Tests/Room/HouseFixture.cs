@@ -14,7 +14,7 @@ namespace Roomcraft.Tests.Room;
 /// controller and the asset loader would. Its data folder outlives <see cref="Restart"/>, so a second run of the app
 /// finds what the first one saved. One per test.
 /// </summary>
-internal sealed class HouseFixture : IDisposable
+internal sealed class HouseFixture : RoomHost
 {
     public const string Scene = "TestHouse";
 
@@ -27,18 +27,9 @@ internal sealed class HouseFixture : IDisposable
     {
     }
 
-    private HouseFixture(string folder, bool owns)
+    private HouseFixture(string folder, bool owns) : base(new HeadlessHost(folder))
     {
         ownsFolder = owns;
-        Host = new HeadlessHost(folder);
-        Engine.Service<PlatformServices>().Analytics = new RecordingAnalytics();
-        Packs = Engine.Service<AssetPacks>();
-        Packs.OpenAll(Path.Combine(AppContext.BaseDirectory, "StreamingAssets"));
-        Packs.RegisterBuildScenes(Engine.Scenes);
-        // Look-ups by GUID and path go through the asset loader, as in the game.
-        var loader = new SceneObject("Asset Loader").AddComponent<AssetLoader>();
-        loader.requiredAssetBundles = Packs.Opened.Select(p => p.Name).ToArray();
-        loader.Init();
         // The house is in no build list: it is registered here, as the build list would register it.
         if (!Engine.Scenes.IsInBuild(Scene))
         {
@@ -49,16 +40,6 @@ internal sealed class HouseFixture : IDisposable
             });
         }
     }
-
-    public HeadlessHost Host { get; }
-
-    public GameEngine Engine => Host.Engine;
-
-    public AssetPacks Packs { get; }
-
-    public InteractiveSystem System { get; private set; } = null!;
-
-    public Camera Camera => System.Camera!;
 
     public string DocumentPath => Storage(RoomId + ".json");
 
@@ -117,10 +98,6 @@ internal sealed class HouseFixture : IDisposable
 
     public Routine Start(IEnumerator routine) => Engine.Routines.StartUnhosted(routine);
 
-    public void Step(int frames = 1) => Host.Step(frames);
-
-    public bool StepUntil(Func<bool> condition, int maxFrames = 600) => Host.StepUntil(condition, maxFrames);
-
     public string GuidOf(string templatePath) =>
         Packs.Load<Template>(templatePath)?.Guid ?? throw new InvalidOperationException($"No template {templatePath}.");
 
@@ -136,38 +113,8 @@ internal sealed class HouseFixture : IDisposable
     public IObject Make(string templatePath, Vector3 position) =>
         System.GenerateIObject(Record(templatePath, position)) ?? throw new InvalidOperationException($"{templatePath} was not made.");
 
-    public T Find<T>(string name) where T : Component =>
-        System.SceneObject.GetComponentsInChildren<T>(true).FirstOrDefault(c => c.SceneObject.Name == name)
-        ?? throw new InvalidOperationException($"No {typeof(T).Name} on '{name}'.");
-
-    /// <summary>A new entity of <typeparamref name="T"/> with a main box, under the room root unless told; bound unless told.</summary>
-    public T Spawn<T>(string name, Vector3 position, Vector2 size, Action<T>? setup = null, Transform? parent = null, bool bind = true)
-        where T : IEntity, new()
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent ?? System.Transform, keepWorld: false);
-        o.Transform.Position = position;
-        o.AddComponent<BoxCollider2D>().Size = size;
-        var entity = o.AddComponent<T>();
-        setup?.Invoke(entity);
-        if (bind) entity.SetISystem(System);
-        return entity;
-    }
-
     /// <summary>Whether the entity is in the room's registry (bound rooms offer dropped objects to it).</summary>
     public bool IsRegistered(IEntity entity) => ReferenceEquals(System.GetIEntityByInstanceId(entity.GetInstanceID()), entity);
-
-    public Vector2 Screen(Vector2 world)
-    {
-        var s = Camera.WorldToScreenPoint(new Vector3(world, 0f));
-        return new Vector2(s.X, s.Y);
-    }
-
-    public void Down(Vector2 world, int id = 0) => Host.PointerDown(id, Screen(world));
-
-    public void Move(Vector2 world, int id = 0) => Host.PointerMove(id, Screen(world));
-
-    public void Up(Vector2 world, int id = 0) => Host.PointerUp(id, Screen(world));
 
     /// <summary>Presses the object's middle and drags it to <paramref name="to"/> without letting go.</summary>
     public void Hold(IEntity e, Vector2 to, int frames = 20, int holdFrames = 30)
@@ -178,11 +125,9 @@ internal sealed class HouseFixture : IDisposable
         Step(holdFrames);
     }
 
-    public static Vector2 Xy(Vector3 v) => new(v.X, v.Y);
-
     public static JSONNode ReadJson(string path) => JSONNode.Parse(File.ReadAllText(path));
 
-    public void Dispose()
+    public override void Dispose()
     {
         string folder = Host.DataFolder;
         Host.Dispose();

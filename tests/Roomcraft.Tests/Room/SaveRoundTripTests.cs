@@ -205,7 +205,7 @@ internal sealed record Placement(string Holders, string Name, Vector3 Position, 
 /// left as the scene loader does, any number of times, on one data folder. <see cref="Restart"/> gives a new engine on
 /// the same folder, as the app closed and started again.
 /// </summary>
-internal sealed class SavedRoom : IDisposable
+internal sealed class SavedRoom : RoomHost
 {
     public const string LivingRoom = "LivingRoom";
 
@@ -215,36 +215,21 @@ internal sealed class SavedRoom : IDisposable
     private readonly string folder;
     private bool ownsFolder = true;
 
-    public SavedRoom(string roomId = "custom_rooms/living", string scene = LivingRoom) : this(roomId, scene, null)
+    public SavedRoom(string roomId = "custom_rooms/living", string scene = LivingRoom)
+        : this(roomId, scene, Path.Combine(Path.GetTempPath(), "roomcraft-saved-" + Guid.NewGuid().ToString("N")))
     {
     }
 
-    private SavedRoom(string roomId, string scene, string? folder)
+    private SavedRoom(string roomId, string scene, string folder) : base(new HeadlessHost(folder))
     {
         RoomId = roomId;
         Scene = scene;
-        this.folder = folder ?? Path.Combine(Path.GetTempPath(), "roomcraft-saved-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(this.folder);
-        Engine.Service<PlatformServices>().Analytics = new RecordingAnalytics();
-        Packs = Engine.Service<AssetPacks>();
-        Packs.OpenAll(Path.Combine(AppContext.BaseDirectory, "StreamingAssets"));
-        Packs.RegisterBuildScenes(Engine.Scenes);
-        var loader = new SceneObject("Asset Loader").AddComponent<Roomcraft.Core.AssetLoader>();
-        loader.requiredAssetBundles = Packs.Opened.Select(p => p.Name).ToArray();
-        loader.Init();
+        this.folder = folder;
     }
-
-    public HeadlessHost Host { get; }
-
-    public GameEngine Engine => Host.Engine;
-
-    public AssetPacks Packs { get; }
 
     public string RoomId { get; }
 
     public string Scene { get; }
-
-    public InteractiveSystem System { get; private set; } = null!;
 
     public string DocumentPath => Path.Combine(Host.DataFolder, "Storage", RoomId + ".json");
 
@@ -285,10 +270,6 @@ internal sealed class SavedRoom : IDisposable
 
     public Routine Start(IEnumerator routine) => Engine.Routines.StartUnhosted(routine);
 
-    public void Step(int frames = 1) => Host.Step(frames);
-
-    public bool StepUntil(Func<bool> condition, int maxFrames = 600) => Host.StepUntil(condition, maxFrames);
-
     /// <summary>An object made from its template as the room makes saved ones, dropped where it is made.</summary>
     public IObject Make(string templatePath, Vector3 position)
     {
@@ -309,10 +290,6 @@ internal sealed class SavedRoom : IDisposable
         Step(SettleFrames);
         return made;
     }
-
-    public T Find<T>(string name) where T : Component =>
-        System.SceneObject.GetComponentsInChildren<T>(true).FirstOrDefault(c => c.SceneObject.Name == name)
-        ?? throw new InvalidOperationException($"No {typeof(T).Name} on '{name}'.");
 
     /// <summary>Every live object of the room made from a template, in a stable order.</summary>
     public Placement[] Placements() =>
@@ -341,7 +318,7 @@ internal sealed class SavedRoom : IDisposable
         }
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Host.Dispose();
         if (!ownsFolder) return;
