@@ -18,19 +18,9 @@ public sealed class ContainerTests : IDisposable
 
     public void Dispose() => room.Dispose();
 
-    private string Guid(string path) => room.Engine.Service<AssetPacks>().Load<Template>(path)!.Guid;
-
-    private JSONObject Record(string path, Vector3 position) => new()
-    {
-        ["name"] = path[(path.LastIndexOf('/') + 1)..],
-        ["guid"] = Guid(path),
-        ["path"] = path,
-        ["pos"] = JSONNode.FromVector3(position),
-    };
-
     private IOBasket Basket(float matchPercentage = 1f)
     {
-        var basket = (IOBasket)room.System.GenerateIObject(Record("templates/furniture/basket", new Vector3(BasketX, BasketBottom, 1f)))!;
+        var basket = (IOBasket)room.System.GenerateIObject(room.Record("templates/furniture/basket", new Vector3(BasketX, BasketBottom, 1f)))!;
         basket.matchPercentage = matchPercentage;
         return basket;
     }
@@ -192,9 +182,9 @@ public sealed class ContainerTests : IDisposable
     public void TheContainer_SavesWhatItHolds_WithEachObjectsScale_AndLeavesCharactersToTheirOwnRecords()
     {
         var basket = Basket(2f);
-        var apple = room.System.GenerateIObject(Record("templates/things/apple", new Vector3(BasketX - 0.3f, BasketBottom + 0.3f, 0f)))!;
-        var bear = room.System.GenerateIObject(Record("templates/things/teddy-bear", new Vector3(BasketX + 0.3f, BasketBottom + 0.3f, 0f)))!;
-        var doll = room.System.GenerateIObject(Record("templates/things/doll", new Vector3(BasketX, BasketBottom + 0.2f, 0f)))!;
+        var apple = room.System.GenerateIObject(room.Record("templates/things/apple", new Vector3(BasketX - 0.3f, BasketBottom + 0.3f, 0f)))!;
+        var bear = room.System.GenerateIObject(room.Record("templates/things/teddy-bear", new Vector3(BasketX + 0.3f, BasketBottom + 0.3f, 0f)))!;
+        var doll = room.System.GenerateIObject(room.Record("templates/things/doll", new Vector3(BasketX, BasketBottom + 0.2f, 0f)))!;
         basket.OnHandleInteractee(doll);
         room.Step(40);
         Assert.Equal([apple, bear, doll], basket.child);
@@ -206,7 +196,7 @@ public sealed class ContainerTests : IDisposable
         Assert.Equal(Vector3.One, saved["children"][0]["scale"].ReadVector3());
         // The bear is 1.1 high in a basket 1.0 high: shrunk to 1 / 1.1 − 0.125.
         Assert.Equal(1f / 1.1f - 0.125f, saved["children"][1]["scale"].ReadVector3().X, 4);
-        Assert.Equal(Guid("templates/things/teddy-bear"), saved["children"][1]["guid"].Value);
+        Assert.Equal(room.GuidOf("templates/things/teddy-bear"), saved["children"][1]["guid"].Value);
     }
 
     [Fact]
@@ -214,12 +204,12 @@ public sealed class ContainerTests : IDisposable
     {
         var shelf = room.Find<IEShelf>("ShelfArea");
         float middle = (shelf.Left + shelf.Right) / 2f;
-        var basket = (IOBasket)room.System.GenerateIObject(Record("templates/furniture/basket", new Vector3(middle, shelf.Transform.Position.Y + shelf.baseLine + 0.05f, 0f)))!;
+        var basket = (IOBasket)room.System.GenerateIObject(room.Record("templates/furniture/basket", new Vector3(middle, shelf.Transform.Position.Y + shelf.baseLine + 0.05f, 0f)))!;
         room.Step(60);
         Assert.Same(shelf, basket.Parent);
 
         // What the basket saved stands on its slot; restored there, it is given back onto the slot every time.
-        var record = Record("templates/things/apple", new Vector3(middle, basket.Slot.Position.Y + 0.2f, basket.Slot.Position.Z));
+        var record = room.Record("templates/things/apple", new Vector3(middle, basket.Slot.Position.Y + 0.2f, basket.Slot.Position.Z));
         for (int visit = 0; visit < 2; visit++)
         {
             basket.FromJSON(new JSONObject { ["children"] = new JSONArray { record } });
@@ -238,10 +228,10 @@ public sealed class ContainerTests : IDisposable
     {
         var basket = Basket(2f);
         var inside = new Vector3(BasketX, BasketBottom + 0.5f, 0f);
-        var scaled = Record("templates/things/apple", inside);
+        var scaled = room.Record("templates/things/apple", inside);
         scaled["scale"] = JSONNode.FromVector3(new Vector3(0.7f, 0.7f, 0.7f));
-        var unscaled = Record("templates/things/teddy-bear", inside);
-        var unknown = Record("templates/things/apple", inside);
+        var unscaled = room.Record("templates/things/teddy-bear", inside);
+        var unknown = room.Record("templates/things/apple", inside);
         unknown["guid"] = "0123456789abcdef0123456789abcdef";
         var document = new JSONObject { ["children"] = new JSONArray { scaled, new JSONNull(), unknown, unscaled } };
 

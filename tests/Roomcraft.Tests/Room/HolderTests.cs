@@ -17,18 +17,8 @@ public sealed class HolderTests : IDisposable
 
     public void Dispose() => room.Dispose();
 
-    private string Guid(string path) => room.Engine.Service<AssetPacks>().Load<Template>(path)!.Guid;
-
-    private JSONObject Record(string path, Vector3 position) => new()
-    {
-        ["name"] = path[(path.LastIndexOf('/') + 1)..],
-        ["guid"] = Guid(path),
-        ["path"] = path,
-        ["pos"] = JSONNode.FromVector3(position),
-    };
-
     /// <summary>An object made from a template of the test pack, standing on the floor at <paramref name="x"/>.</summary>
-    private T Make<T>(string path, float x = -16.5f) where T : IObject => (T)room.System.GenerateIObject(Record(path, new Vector3(x, -9.6f, 0f)))!;
+    private T Make<T>(string path, float x = -16.5f) where T : IObject => (T)room.System.GenerateIObject(room.Record(path, new Vector3(x, -9.6f, 0f)))!;
 
     private IOSimple Toy(float x, float bottom, string name = "toy") =>
         room.Spawn<IOSimple>(name, new Vector3(x, bottom + 0.3f, 0f), new Vector2(0.6f, 0.6f));
@@ -194,7 +184,7 @@ public sealed class HolderTests : IDisposable
         var saved = chair.ToJSON(given)!;
         Assert.NotSame(given, saved);
         Assert.Equal(["child"], saved.Keys.ToArray());
-        Assert.Equal(Guid("templates/things/apple"), saved["child"]["guid"].Value);
+        Assert.Equal(room.GuidOf("templates/things/apple"), saved["child"]["guid"].Value);
 
         var other = room.Spawn<IOChair>("other", new Vector3(-11f, -8.6f, 1f), new Vector2(1f, 1.6f), c => c.restPoint = new Vector3(0f, 0.1f, -0.1f));
         other.FromJSON(saved);
@@ -387,7 +377,7 @@ public sealed class HolderTests : IDisposable
         var saved = dispenser.ToJSON(given)!;
 
         Assert.Same(given, saved);
-        Assert.Equal(Guid("templates/things/glass"), saved["child"]["guid"].Value);
+        Assert.Equal(room.GuidOf("templates/things/glass"), saved["child"]["guid"].Value);
         glass.SetParent(null);
         glass.DestroyGameObject();
         room.Step();

@@ -98,21 +98,6 @@ internal sealed class HouseFixture : RoomHost
 
     public Routine Start(IEnumerator routine) => Engine.Routines.StartUnhosted(routine);
 
-    public string GuidOf(string templatePath) =>
-        Packs.Load<Template>(templatePath)?.Guid ?? throw new InvalidOperationException($"No template {templatePath}.");
-
-    /// <summary>An item record of the template at a world position, as a save holds it.</summary>
-    public JSONObject Record(string templatePath, Vector3 position) => new()
-    {
-        ["guid"] = GuidOf(templatePath),
-        ["pos"] = JSONNode.FromVector3(position),
-        ["rot"] = JSONNode.FromQuaternion(Quaternion.Identity),
-    };
-
-    /// <summary>An object made from its template as the room makes saved ones, dropped where it is made.</summary>
-    public IObject Make(string templatePath, Vector3 position) =>
-        System.GenerateIObject(Record(templatePath, position)) ?? throw new InvalidOperationException($"{templatePath} was not made.");
-
     /// <summary>Whether the entity is in the room's registry (bound rooms offer dropped objects to it).</summary>
     public bool IsRegistered(IEntity entity) => ReferenceEquals(System.GetIEntityByInstanceId(entity.GetInstanceID()), entity);
 

@@ -38,6 +38,23 @@ internal abstract class RoomHost : IDisposable
 
     public Camera Camera => System.Camera!;
 
+    public string GuidOf(string templatePath) =>
+        Packs.Load<Template>(templatePath)?.Guid ?? throw new InvalidOperationException($"No template {templatePath}.");
+
+    /// <summary>An item record of the template at a world position, as a save holds it.</summary>
+    public JSONObject Record(string templatePath, Vector3 position) => new()
+    {
+        ["name"] = templatePath[(templatePath.LastIndexOf('/') + 1)..],
+        ["guid"] = GuidOf(templatePath),
+        ["path"] = templatePath,
+        ["pos"] = JSONNode.FromVector3(position),
+        ["rot"] = JSONNode.FromQuaternion(Quaternion.Identity),
+    };
+
+    /// <summary>An object made from its template as the room makes saved ones, dropped where it is made.</summary>
+    public IObject Make(string templatePath, Vector3 position) =>
+        System.GenerateIObject(Record(templatePath, position)) ?? throw new InvalidOperationException($"{templatePath} was not made.");
+
     public T Find<T>(string name) where T : Component =>
         System.SceneObject.GetComponentsInChildren<T>(true).FirstOrDefault(c => c.SceneObject.Name == name)
         ?? throw new InvalidOperationException($"No {typeof(T).Name} on '{name}'.");

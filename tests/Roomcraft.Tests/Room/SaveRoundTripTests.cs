@@ -270,19 +270,6 @@ internal sealed class SavedRoom : RoomHost
 
     public Routine Start(IEnumerator routine) => Engine.Routines.StartUnhosted(routine);
 
-    /// <summary>An object made from its template as the room makes saved ones, dropped where it is made.</summary>
-    public IObject Make(string templatePath, Vector3 position)
-    {
-        string guid = Packs.Load<Template>(templatePath)?.Guid ?? throw new InvalidOperationException($"No template {templatePath}.");
-        var record = new JSONObject
-        {
-            ["guid"] = guid,
-            ["pos"] = JSONNode.FromVector3(position),
-            ["rot"] = JSONNode.FromQuaternion(Quaternion.Identity),
-        };
-        return System.GenerateIObject(record) ?? throw new InvalidOperationException($"{templatePath} was not made.");
-    }
-
     /// <summary>Makes the object where a finger would let it go, and waits until it has settled.</summary>
     public IObject Drop(string templatePath, Vector3 position)
     {
