@@ -3,8 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using Roomcraft.Boot;
 using Roomcraft.Core;
-using Roomcraft.Engine;
 using Roomcraft.Engine.UI;
+using Roomcraft.Engine;
+using Roomcraft.UI.Screens;
 using Roomcraft.UI;
 
 namespace Roomcraft.Bench;

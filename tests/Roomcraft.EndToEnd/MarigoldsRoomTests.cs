@@ -1,7 +1,8 @@
 using System.Numerics;
-using Roomcraft.Core;
 using Roomcraft.Core.Entities;
+using Roomcraft.Core.Hover;
 using Roomcraft.Core.Systems;
+using Roomcraft.Core;
 using Roomcraft.Engine;
 using Xunit.Abstractions;
 

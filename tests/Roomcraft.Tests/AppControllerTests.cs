@@ -2,8 +2,9 @@ using System.Numerics;
 using Roomcraft.Characters.Palette;
 using Roomcraft.Core;
 using Roomcraft.Engine;
-using Roomcraft.UI;
+using Roomcraft.UI.Screens;
 using Roomcraft.UI.Tutorial;
+using Roomcraft.UI;
 
 namespace Roomcraft.Tests;
 

@@ -1,8 +1,9 @@
 using System.Collections;
-using Roomcraft.Core;
 using Roomcraft.Core.Systems;
-using Roomcraft.Engine;
+using Roomcraft.Core;
 using Roomcraft.Engine.Services;
+using Roomcraft.Engine;
+using Roomcraft.Plugin.Ads;
 using Roomcraft.Plugin;
 using AssetLoader = Roomcraft.Core.AssetLoader;
 

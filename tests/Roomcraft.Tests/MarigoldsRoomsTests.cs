@@ -1,12 +1,14 @@
 using System.Numerics;
 using Roomcraft.Boot;
-using Roomcraft.Core;
 using Roomcraft.Core.Entities;
 using Roomcraft.Core.Systems;
-using Roomcraft.Engine;
+using Roomcraft.Core;
 using Roomcraft.Engine.UI;
+using Roomcraft.Engine;
+using Roomcraft.Objects.Liquids;
 using Roomcraft.Objects;
 using Roomcraft.Tests.Room;
+using Roomcraft.UI.Screens;
 using Roomcraft.UI;
 
 namespace Roomcraft.Tests;

@@ -1,6 +1,9 @@
 using Roomcraft.Core;
-using Roomcraft.Engine;
 using Roomcraft.Engine.Services;
+using Roomcraft.Engine;
+using Roomcraft.Plugin.Ads;
+using Roomcraft.Plugin.Analytics;
+using Roomcraft.Plugin.Rating;
 using Roomcraft.Plugin;
 
 namespace Roomcraft.Tests;

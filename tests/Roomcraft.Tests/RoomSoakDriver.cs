@@ -1,13 +1,15 @@
 using System.Numerics;
 using System.Text;
 using Roomcraft.Boot;
-using Roomcraft.Core;
 using Roomcraft.Core.Entities;
 using Roomcraft.Core.Systems;
-using Roomcraft.Engine;
+using Roomcraft.Core;
 using Roomcraft.Engine.UI;
-using Roomcraft.UI;
+using Roomcraft.Engine;
+using Roomcraft.Objects.Liquids;
 using Roomcraft.Objects;
+using Roomcraft.UI.Screens;
+using Roomcraft.UI;
 
 namespace Roomcraft.Tests;
 

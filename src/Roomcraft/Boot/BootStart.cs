@@ -1,6 +1,7 @@
 using Roomcraft.Core;
-using Roomcraft.UI;
 using Roomcraft.Engine;
+using Roomcraft.UI.Screens;
+using Roomcraft.UI;
 
 namespace Roomcraft.Boot;
 

@@ -1,7 +1,8 @@
 using Roomcraft.Core;
-using Roomcraft.Engine;
 using Roomcraft.Engine.Services;
 using Roomcraft.Engine.UI;
+using Roomcraft.Engine;
+using Roomcraft.Plugin.Ads;
 
 namespace Roomcraft.Boot;
 

@@ -1,4 +1,5 @@
 using Roomcraft.Core;
+using Roomcraft.Objects.Holders;
 using Roomcraft.Objects;
 
 namespace Roomcraft.Characters;

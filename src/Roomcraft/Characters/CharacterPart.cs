@@ -14,22 +14,3 @@ public abstract class CharacterPart : IEntity
     /// <summary>Binds the part to a (new) owner.</summary>
     public virtual void ReInitialize(PaletteObject owner) => character = owner;
 }
-
-/// <summary>A character's hand (kind CHARACTER_HAND): what it holds refuses drops; hover tools may land in it.</summary>
-public class CharacterHand : CharacterPart
-{
-    public override void Init() => id = ID.CHARACTER_HAND;
-}
-
-/// <summary>A character's hair (kind CHARACTER_HAIR).</summary>
-public class CharacterHair : CharacterPart
-{
-    public SpriteRenderer? backHair;
-
-    public SpriteRenderer? frontHair;
-
-    /// <summary>The colour of the front hair; white without one.</summary>
-    public Color HairColor => frontHair != null ? frontHair.Color : Color.White;
-
-    public override void Init() => id = ID.CHARACTER_HAIR;
-}

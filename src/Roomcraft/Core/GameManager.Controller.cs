@@ -2,11 +2,14 @@ using System.Collections;
 using System.Numerics;
 using Roomcraft.Characters.Palette;
 using Roomcraft.Core.Systems;
-using Roomcraft.Engine;
 using Roomcraft.Engine.UI;
+using Roomcraft.Engine;
+using Roomcraft.Plugin.Analytics;
 using Roomcraft.Plugin;
-using Roomcraft.UI;
+using Roomcraft.UI.Screens;
 using Roomcraft.UI.Tutorial;
+using Roomcraft.UI.Widgets;
+using Roomcraft.UI;
 
 namespace Roomcraft.Core;
 

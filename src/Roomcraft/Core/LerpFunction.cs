@@ -3,18 +3,6 @@ using Roomcraft.Engine;
 
 namespace Roomcraft.Core;
 
-/// <summary>Called with the moved object when an eased move completes; several callbacks chain into one value.</summary>
-public delegate void IObjectDelegate(IObject movedObject);
-
-/// <summary>Easing curves as the (start, end, value) functions that eased moves take.</summary>
-public static class EasingFunction
-{
-    public static readonly Func<float, float, float, float> Linear = Easing.GetFunction(EasingKind.Linear);
-
-    /// <summary>The curve of a kind chosen in data.</summary>
-    public static Func<float, float, float, float> Get(EasingKind kind) => Easing.GetFunction(kind);
-}
-
 /// <summary>
 /// The step record of an eased object move. It is shared by reference: an entity may keep one in a field and hand
 /// it to many moves, and callbacks added to <see cref="OnFinish"/> while a move runs still run at its end.

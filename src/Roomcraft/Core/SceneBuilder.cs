@@ -4,7 +4,9 @@ using Roomcraft.Characters.Palette;
 using Roomcraft.Core.Entities;
 using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
+using Roomcraft.Plugin.Ads;
 using Roomcraft.Plugin;
+using Roomcraft.UI.Widgets;
 using Roomcraft.UI;
 
 namespace Roomcraft.Core;

@@ -1,5 +1,7 @@
 using Roomcraft.Core;
 using Roomcraft.Engine;
+using Roomcraft.Plugin.Analytics;
+using Roomcraft.Plugin.Rating;
 
 namespace Roomcraft.Plugin;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Roomcraft.Core;
 using Roomcraft.Core.Entities;
+using Roomcraft.Core;
 using Roomcraft.Engine;
+using Roomcraft.Objects.Toys;
 using Roomcraft.Objects;
 
 namespace Roomcraft.Tests.Room;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Roomcraft.Characters;
 using Roomcraft.Core.Entities;
 using Roomcraft.Engine;
+using Roomcraft.Objects.Liquids;
 using Roomcraft.Objects;
 
 namespace Roomcraft.Tests.Room;

@@ -1,10 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Roomcraft.Core.Entities;
+using Roomcraft.Core.Hover;
 using Roomcraft.Core.Systems;
 using Roomcraft.Core;
-using Roomcraft.Engine;
 using Roomcraft.Engine.Services;
+using Roomcraft.Engine;
 
 namespace Roomcraft.Tests.Room;
 

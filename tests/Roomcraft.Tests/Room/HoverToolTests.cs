@@ -1,8 +1,11 @@
 using System.Numerics;
 using Roomcraft.Characters;
-using Roomcraft.Core;
 using Roomcraft.Core.Entities;
+using Roomcraft.Core.Hover;
+using Roomcraft.Core;
 using Roomcraft.Engine;
+using Roomcraft.Objects.Kitchen;
+using Roomcraft.Objects.Props;
 using Roomcraft.Objects;
 
 namespace Roomcraft.Tests.Room;

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Roomcraft.Characters;
-using Roomcraft.Core;
 using Roomcraft.Core.Entities;
+using Roomcraft.Core;
 using Roomcraft.Engine;
+using Roomcraft.Objects.Holders;
+using Roomcraft.Objects.Toys;
 using Roomcraft.Objects;
 
 namespace Roomcraft.Tests.Room;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roomcraft.Engine;
+using Roomcraft.Objects.Toys;
 
 namespace Roomcraft.Core.Entities;
 
@@ -102,7 +103,7 @@ public class IEShelf : IEGround
     {
         ArgumentNullException.ThrowIfNull(interactee);
         if (interactee.Bottom < Bottom || obstructCollider == null) return false;
-        if (interactee is IOWrapper || interactee is Objects.IOToyCar) return false;
+        if (interactee is IOWrapper || interactee is Objects.Toys.IOToyCar) return false;
         var b = obstructCollider.Bounds;
         interactee.SettleTo(b.Center.Y - b.Extents.Y, obstructCollider.Transform.Position.Z - 0.1f);
         return true;

@@ -1,17 +1,10 @@
 using System.Numerics;
 using Roomcraft.Characters;
 using Roomcraft.Engine;
+using Roomcraft.Objects.Toys;
 using Roomcraft.Objects;
 
 namespace Roomcraft.Core.Entities;
-
-/// <summary>Which way a slanted wall or partition faces.</summary>
-public enum WallDirection
-{
-    LEFTFACING = 0,
-    RIGHTFACING = 1,
-    FRONTFACING = 2,
-}
 
 /// <summary>
 /// The back wall of a room (kind WALL). A wall-mounted object released in front of it hangs where it was let go;
@@ -167,30 +160,5 @@ public class IEWall : IEntity
         if (!surface.OnHandleInteracteeFromTop(interactee, point)) return false;
         Log.Info(interactee.Name + " handled by " + surface.Name);
         return true;
-    }
-}
-
-/// <summary>A wall that hangs nothing: a wall-mounted object released above its foot falls to the foot.</summary>
-public class IEWallOnly : IEWall
-{
-    public override bool OnHandleInteractee(IObject interactee)
-    {
-        ArgumentNullException.ThrowIfNull(interactee);
-        if (interactee.isWallMount && interactee.Bottom > Bottom)
-        {
-            interactee.DropTo(Bottom, FootZ);
-            return true;
-        }
-        return base.OnHandleInteractee(interactee);
-    }
-}
-
-/// <summary>A wall of its own kind (OBSTRUCTWALL), which release filters name apart from plain walls.</summary>
-public class IEObstructWall : IEWall
-{
-    public override void Init()
-    {
-        base.Init();
-        id = ID.OBSTRUCTWALL;
     }
 }

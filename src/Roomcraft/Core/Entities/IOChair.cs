@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roomcraft.Characters;
 using Roomcraft.Engine;
+using Roomcraft.Objects.Toys;
 using Roomcraft.Objects;
 
 namespace Roomcraft.Core.Entities;

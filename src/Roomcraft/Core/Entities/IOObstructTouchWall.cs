@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roomcraft.Objects.Toys;
 using Roomcraft.Objects;
 
 namespace Roomcraft.Core.Entities;

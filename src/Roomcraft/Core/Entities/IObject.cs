@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
+using Roomcraft.Plugin.Ads;
+using Roomcraft.Plugin.Analytics;
 using Roomcraft.Plugin;
 using Roomcraft.RoomCreator;
 

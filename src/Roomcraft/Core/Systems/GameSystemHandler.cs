@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Roomcraft.Characters;
+using Roomcraft.CharacterCreator;
 using Roomcraft.Characters.Palette;
+using Roomcraft.Characters;
 using Roomcraft.Core.Entities;
 using Roomcraft.Engine;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Roomcraft.Characters.Palette;
 using Roomcraft.Core.Entities;
 using Roomcraft.Engine;
+using Roomcraft.Objects.Clocks;
 using Roomcraft.Objects;
 
 namespace Roomcraft.Core.Systems;
@@ -443,26 +444,4 @@ public class IOScrollingObject : IObject
         if (taken != null && sys != null) sys.iInputSystem = taken;
         onCompleteAction?.Invoke();
     }
-}
-
-/// <summary>The scroller of scenes whose camera must not scroll: it takes no touch and never moves.</summary>
-public class IONoScrollingObject : IOScrollingObject
-{
-    public override void Init()
-    {
-        IsRemovedFromPalette = true;
-        var sys = ISystem;
-        if (sys != null) camPosition = new Vector3(sys.CameraPosition.X, sys.CameraPosition.Y, 0f);
-        targetPosition = camPosition;
-    }
-
-    public override void IUpdate() { }
-
-    public override IObject? OnPointerDown(Vector2 worldPoint, int id) => null;
-
-    public override IObject? OnPointerDrag(Vector2 worldPoint, int id) => null;
-
-    public override IObject? OnPointerUp(Vector2 worldPoint, int id) => null;
-
-    public override bool OnTap(Vector2 worldPoint, int id) => false;
 }

@@ -1,19 +1,17 @@
 using System.Collections;
 using System.Numerics;
 using Roomcraft.Core.Entities;
-using Roomcraft.Engine;
+using Roomcraft.Core.Hover;
 using Roomcraft.Engine.UI;
+using Roomcraft.Engine;
+using Roomcraft.Objects.Lights;
+using Roomcraft.Objects.Liquids;
+using Roomcraft.Objects.Toys;
 using Roomcraft.Objects;
+using Roomcraft.Plugin.Analytics;
 using Roomcraft.Plugin;
 
 namespace Roomcraft.Core.Systems;
-
-/// <summary>The mode the room last switched to.</summary>
-public enum SystemHandlerMode
-{
-    Creator = 0,
-    Gameplay = 1,
-}
 
 /// <summary>
 /// The per-room hub, on the room's root object: the registries of the room's entities, draggable objects and touch

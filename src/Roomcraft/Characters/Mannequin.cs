@@ -1,8 +1,0 @@
-using Roomcraft.Engine;
-
-namespace Roomcraft.Characters;
-
-/// <summary>The full-body preview that clothing shows while it is carried; the play-mode handler keeps the template's.</summary>
-public class Mannequin : Behaviour
-{
-}

@@ -1,0 +1,16 @@
+using System.Numerics;
+using Roomcraft.Characters;
+using Roomcraft.Engine;
+using Roomcraft.Objects;
+
+namespace Roomcraft.Core.Entities;
+
+/// <summary>A wall of its own kind (OBSTRUCTWALL), which release filters name apart from plain walls.</summary>
+public class IEObstructWall : IEWall
+{
+    public override void Init()
+    {
+        base.Init();
+        id = ID.OBSTRUCTWALL;
+    }
+}

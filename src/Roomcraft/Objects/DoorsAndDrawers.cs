@@ -1,8 +1,0 @@
-using Roomcraft.Core.Entities;
-
-namespace Roomcraft.Objects;
-
-/// <summary>A door or drawer of a piece of furniture.</summary>
-public class IODoor : IOSimple
-{
-}

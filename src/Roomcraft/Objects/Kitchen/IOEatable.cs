@@ -1,0 +1,25 @@
+using Roomcraft.Core;
+using Roomcraft.Engine;
+using Roomcraft.Objects.Holders;
+using Roomcraft.Objects;
+
+namespace Roomcraft.Objects.Kitchen;
+
+/// <summary>A piece of food (kind EATABLE), a stack item; food with a cut picture shows it once it is part of a pile.</summary>
+public class IOEatable : IOStack
+{
+    /// <summary>The picture shown once the food is part of a pile; food without one does not pile.</summary>
+    public Sprite? cuttingSprite;
+
+    public override void Init()
+    {
+        base.Init();
+        id = ID.EATABLE;
+    }
+
+    /// <summary>Shows the cut picture, when the food has one.</summary>
+    public virtual void ChangeSpriteOnStacked()
+    {
+        if (spriteRenderer != null && cuttingSprite != null) spriteRenderer.Sprite = cuttingSprite;
+    }
+}

@@ -1,0 +1,135 @@
+using System.Collections;
+using System.Numerics;
+using Roomcraft.Core.Entities;
+using Roomcraft.Core;
+using Roomcraft.Engine;
+using Roomcraft.Objects;
+
+namespace Roomcraft.Objects.Liquids;
+
+/// <summary>
+/// A drinks dispenser (kind LIQUIDFILLER) that holds one glass at <see cref="restPoint"/> and fills it with
+/// <see cref="liquidColor"/>, pouring ("anim1") while it fills and at rest ("anim0") otherwise.
+/// </summary>
+public class IELiquidDispenser : IEntity
+{
+    /// <summary>How long a placed glass waits before the pouring starts.</summary>
+    public const float FillDelay = 0.25f;
+
+    /// <summary>Local point on which the glass's lower edge stands.</summary>
+    public Vector3 restPoint;
+
+    public Color liquidColor = Color.White;
+
+    /// <summary>The running fill, or none.</summary>
+    [NonSerializedField] public Routine? liquidFillCoroutine;
+
+    /// <summary>The held glass, or none.</summary>
+    [NonSerializedField] public IOLiquidFiller? childEntity;
+
+    [NonSerializedField] public Animator? juiceFillAnimator;
+
+    public override void Init()
+    {
+        id = ID.LIQUIDFILLER;
+        juiceFillAnimator = SceneObject.GetComponent<Animator>();
+        if (juiceFillAnimator != null) juiceFillAnimator.Play("anim0");
+    }
+
+    /// <summary>Takes one glass while none is held and stands it on the rest point.</summary>
+    public override bool OnHandleInteractee(IObject interactee)
+    {
+        ArgumentNullException.ThrowIfNull(interactee);
+        if (interactee.id != ID.GLASS || childEntity != null || interactee is not IOLiquidFiller glass) return false;
+        var box = glass.MainCollider;
+        float offsetY = box != null ? box.Offset.Y : 0f;
+        var target = new Vector3(restPoint.X, restPoint.Y + glass.Height * 0.5f - offsetY, restPoint.Z);
+        glass.SetParent(this);
+        var lerp = LerpFunction.GetLerpFunction(EasingFunction.Get(EasingKind.EaseOutQuad), 0.075f);
+        lerp.OnFinish += OnObjectPlaced;
+        glass.MoveTo(target, lerp, isLocal: true);
+        childEntity = glass;
+        return true;
+    }
+
+    /// <summary>The glass has settled: the fill starts unless one runs already.</summary>
+    public void OnObjectPlaced(IObject glass)
+    {
+        if (liquidFillCoroutine != null || glass is not IOLiquidFiller filler) return;
+        liquidFillCoroutine = StartRoutine(FillGlass(filler));
+    }
+
+    /// <summary>After a short wait, pours into the glass each frame until it reports full.</summary>
+    public IEnumerator FillGlass(IOLiquidFiller glass)
+    {
+        yield return new WaitForSeconds(FillDelay);
+        TogglePourAnimation(true);
+        while (glass != null && !glass.FillCarrier(liquidColor)) yield return null;
+        TogglePourAnimation(false);
+        liquidFillCoroutine = null;
+        if (glass is IOGlass { filledTemplate: not null } empty) BecomeFilled(empty);
+    }
+
+    /// <summary>
+    /// The filled glass is replaced by its full form, made from that template where the glass stands, so that the
+    /// room saves it as what it now is; the tray is free for it and takes it back.
+    /// </summary>
+    private void BecomeFilled(IOGlass glass)
+    {
+        var sys = ISystem;
+        string guid = Template.Of(glass.filledTemplate!)?.Guid ?? "";
+        if (sys == null || guid.Length == 0)
+        {
+            Log.Warning($"{Name}: the full form of {glass.Name} is not a template of the packs; the glass stays as it is.");
+            return;
+        }
+        var record = new JSONObject
+        {
+            ["guid"] = guid,
+            ["pos"] = JSONNode.FromVector3(glass.Transform.Position),
+            ["rot"] = JSONNode.FromQuaternion(glass.Transform.Rotation),
+        };
+        childEntity = null;
+        glass.DestroyGameObject();
+        if (sys.GenerateIObject(record) == null) Log.Warning($"{Name}: the full form of {glass.Name} could not be made.");
+    }
+
+    /// <summary>Pouring ("anim1") or at rest ("anim0"); a glass hovering over the dispenser switches it too.</summary>
+    public void TogglePourAnimation(bool pour)
+    {
+        if (juiceFillAnimator != null) juiceFillAnimator.Play(pour ? "anim1" : "anim0");
+    }
+
+    /// <summary>A glass taken away keeps the level it reached.</summary>
+    public override void OnChildRemoved(IEntity removed)
+    {
+        if (liquidFillCoroutine != null && removed is IOLiquidFiller)
+        {
+            StopRoutine(liquidFillCoroutine);
+            liquidFillCoroutine = null;
+        }
+        childEntity = null;
+    }
+
+    /// <summary>The given node (a new one when none), with "child", the held glass's record, while a glass is held.</summary>
+    public override JSONNode? ToJSON(JSONNode? node)
+    {
+        node ??= new JSONObject();
+        // A glass put away (the pair of a merge is hidden where it stood) is out of play and not kept.
+        if (childEntity != null && childEntity.SceneObject.ActiveSelf)
+        {
+            var record = childEntity.ToJSON(null);
+            if (record != null) node["child"] = record;
+        }
+        return node;
+    }
+
+    /// <summary>Rebuilds the saved glass at its saved place; its own release brings it back onto the dispenser.</summary>
+    public override void FromJSON(JSONNode? node)
+    {
+        if (node is null || !JSONNode.IsPresent(node["child"])) return;
+        var record = node["child"];
+        var made = ISystem?.GenerateIObject(record);
+        if (made is IOLiquidFiller) made.FromJSON(record);
+    }
+}
