@@ -1,10 +1,8 @@
 using System.Numerics;
-using Roomcraft.Characters.Palette;
 using Roomcraft.Core;
 using Roomcraft.Engine;
 using Roomcraft.UI.Screens;
 using Roomcraft.UI.Tutorial;
-using Roomcraft.UI;
 
 namespace Roomcraft.Tests;
 

@@ -4,7 +4,6 @@ using Roomcraft.Core;
 using Roomcraft.Engine.UI;
 using Roomcraft.Engine;
 using Roomcraft.UI.Screens;
-using Roomcraft.UI;
 
 namespace Roomcraft.Tests;
 

@@ -6,10 +6,8 @@ using Roomcraft.Core;
 using Roomcraft.Engine.UI;
 using Roomcraft.Engine;
 using Roomcraft.Objects.Liquids;
-using Roomcraft.Objects;
 using Roomcraft.Tests.Room;
 using Roomcraft.UI.Screens;
-using Roomcraft.UI;
 
 namespace Roomcraft.Tests;
 

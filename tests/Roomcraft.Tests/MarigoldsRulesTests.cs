@@ -8,7 +8,6 @@ using Roomcraft.Engine.UI;
 using Roomcraft.Engine;
 using Roomcraft.Tests.Room;
 using Roomcraft.UI.Screens;
-using Roomcraft.UI;
 
 namespace Roomcraft.Tests;
 

@@ -1,4 +1,3 @@
-using Roomcraft.Core;
 using Roomcraft.Engine.Services;
 using Roomcraft.Engine;
 using Roomcraft.Plugin.Ads;

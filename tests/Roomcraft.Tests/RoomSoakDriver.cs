@@ -7,9 +7,7 @@ using Roomcraft.Core;
 using Roomcraft.Engine.UI;
 using Roomcraft.Engine;
 using Roomcraft.Objects.Liquids;
-using Roomcraft.Objects;
 using Roomcraft.UI.Screens;
-using Roomcraft.UI;
 
 namespace Roomcraft.Tests;
 

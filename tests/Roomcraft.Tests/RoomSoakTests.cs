@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Roomcraft.Engine;
 using Xunit.Abstractions;
 
 namespace Roomcraft.Tests;

@@ -1,6 +1,5 @@
 using Roomcraft.Core;
 using Roomcraft.Engine;
-using Roomcraft.Plugin;
 
 namespace Roomcraft.Tests;
 

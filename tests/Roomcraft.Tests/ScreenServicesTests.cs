@@ -1,12 +1,10 @@
 using System.Numerics;
-using Roomcraft.Characters.Palette;
 using Roomcraft.Core;
 using Roomcraft.Engine.UI;
 using Roomcraft.Engine;
 using Roomcraft.UI.Screens;
 using Roomcraft.UI.Tutorial;
 using Roomcraft.UI.Widgets;
-using Roomcraft.UI;
 
 namespace Roomcraft.Tests;
 

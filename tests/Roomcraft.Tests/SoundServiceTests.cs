@@ -1,7 +1,6 @@
 using Roomcraft.Core;
 using Roomcraft.Engine;
 using Roomcraft.Plugin.Ads;
-using Roomcraft.Plugin;
 
 namespace Roomcraft.Tests;
 

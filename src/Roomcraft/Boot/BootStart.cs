@@ -1,7 +1,6 @@
 using Roomcraft.Core;
 using Roomcraft.Engine;
 using Roomcraft.UI.Screens;
-using Roomcraft.UI;
 
 namespace Roomcraft.Boot;
 

@@ -1,6 +1,4 @@
-using Roomcraft.Core;
 using Roomcraft.Engine.Services;
-using Roomcraft.Engine.UI;
 using Roomcraft.Engine;
 using Roomcraft.Plugin.Ads;
 

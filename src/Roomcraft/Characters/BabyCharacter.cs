@@ -6,8 +6,15 @@ using Roomcraft.Engine;
 namespace Roomcraft.Characters;
 
 /// <summary>A baby (kind BABY_CHARACTER): it stands or sleeps.</summary>
-public class BabyCharacter : PaletteObject
+public class BabyCharacter : PaletteObject, ISleeper
 {
+    Transform? ISleeper.HeadTransform => headTransform;
+
+    Animator? ISleeper.SleepAnimator => animator;
+
+    /// <summary>Kept by the character records, never by the room's document or a carrier's record.</summary>
+    public override bool SavedByOwnRecords => true;
+
     /// <summary>The head: beds lay it on their sleep point.</summary>
     public Transform? headTransform;
 

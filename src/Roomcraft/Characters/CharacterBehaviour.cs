@@ -6,8 +6,15 @@ using Roomcraft.Engine;
 namespace Roomcraft.Characters;
 
 /// <summary>The play-time character (kind CHARACTER). Its posture follows what takes it: a bed, a chair, a slide, a trampoline.</summary>
-public class CharacterBehaviour : PaletteObject
+public class CharacterBehaviour : PaletteObject, ISleeper
 {
+    Transform? ISleeper.HeadTransform => headTransform;
+
+    Animator? ISleeper.SleepAnimator => animator;
+
+    /// <summary>Kept by the character records, never by the room's document or a carrier's record.</summary>
+    public override bool SavedByOwnRecords => true;
+
     /// <summary>The character's state machine.</summary>
     public Animator? animator;
 

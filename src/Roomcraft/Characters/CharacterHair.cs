@@ -1,12 +1,11 @@
-using Roomcraft.Characters.Palette;
 using Roomcraft.Core;
-using Roomcraft.Core.Entities;
+using Roomcraft.Core.Hover;
 using Roomcraft.Engine;
 
 namespace Roomcraft.Characters;
 
 /// <summary>A character's hair (kind CHARACTER_HAIR).</summary>
-public class CharacterHair : CharacterPart
+public class CharacterHair : CharacterPart, IHairColour
 {
     public SpriteRenderer? backHair;
 

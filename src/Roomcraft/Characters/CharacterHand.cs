@@ -1,6 +1,4 @@
-using Roomcraft.Characters.Palette;
 using Roomcraft.Core;
-using Roomcraft.Core.Entities;
 using Roomcraft.Engine;
 
 namespace Roomcraft.Characters;

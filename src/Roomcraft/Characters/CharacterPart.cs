@@ -1,7 +1,5 @@
 using Roomcraft.Characters.Palette;
-using Roomcraft.Core;
 using Roomcraft.Core.Entities;
-using Roomcraft.Engine;
 
 namespace Roomcraft.Characters;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Roomcraft.Characters.Palette;
 using Roomcraft.Core.Systems;
 using Roomcraft.Engine.UI;
 using Roomcraft.Engine;
@@ -9,7 +8,6 @@ using Roomcraft.Plugin;
 using Roomcraft.UI.Screens;
 using Roomcraft.UI.Tutorial;
 using Roomcraft.UI.Widgets;
-using Roomcraft.UI;
 
 namespace Roomcraft.Core;
 

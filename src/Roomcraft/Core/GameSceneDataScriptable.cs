@@ -1,5 +1,3 @@
-using Roomcraft.Core.Hover;
-
 namespace Roomcraft.Core;
 
 /// <summary>The game's data asset held by the app controller; every room reads its hover table from here.</summary>

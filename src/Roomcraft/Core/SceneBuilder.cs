@@ -1,13 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Roomcraft.Characters.Palette;
-using Roomcraft.Core.Entities;
 using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
 using Roomcraft.Plugin.Ads;
 using Roomcraft.Plugin;
 using Roomcraft.UI.Widgets;
-using Roomcraft.UI;
 
 namespace Roomcraft.Core;
 
@@ -23,8 +20,8 @@ public sealed class SceneBuilder : Behaviour
     {
         public SceneBuilder? Instance;
         public Action<string>? NextSceneLoaded;
-        public Roomcraft.Characters.Palette.CharacterPalette? CharacterPalette;
-        public Roomcraft.Characters.Palette.AnimationPalette? AnimationPalette;
+        public RoomPalette? CharacterPalette;
+        public RoomPalette? AnimationPalette;
     }
 
     public const string BannerShowingMessage = "Banner Ad Showing";
@@ -60,14 +57,14 @@ public sealed class SceneBuilder : Behaviour
     }
 
     /// <summary>The character palette of the room shown in play mode; set and cleared by the play-mode handler.</summary>
-    public static Roomcraft.Characters.Palette.CharacterPalette? characterPalette
+    public static RoomPalette? characterPalette
     {
         get => PerEngine.Existing<Shared>()?.CharacterPalette;
         set => PerEngine.State<Shared>().CharacterPalette = value;
     }
 
     /// <summary>The expression palette of the room shown in play mode; set and cleared by the play-mode handler.</summary>
-    public static Roomcraft.Characters.Palette.AnimationPalette? animationPalette
+    public static RoomPalette? animationPalette
     {
         get => PerEngine.Existing<Shared>()?.AnimationPalette;
         set => PerEngine.State<Shared>().AnimationPalette = value;

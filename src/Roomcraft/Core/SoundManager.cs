@@ -1,6 +1,5 @@
 using Roomcraft.Engine;
 using Roomcraft.Plugin.Ads;
-using Roomcraft.Plugin;
 
 namespace Roomcraft.Core;
 

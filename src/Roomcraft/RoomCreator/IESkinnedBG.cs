@@ -1,4 +1,3 @@
-using Roomcraft.Core;
 using Roomcraft.Core.Entities;
 using Roomcraft.Engine;
 using AssetLoader = Roomcraft.Core.AssetLoader;

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Roomcraft.Core;
 using Roomcraft.Core.Entities;
+using Roomcraft.Core.Systems;
+using Roomcraft.Core;
 using Roomcraft.Engine;
 
 namespace Roomcraft.RoomCreator;
@@ -9,7 +10,7 @@ namespace Roomcraft.RoomCreator;
 /// The room creator's trash bin (kind TRASH). A held object near it is pulled to its mouth; while an object hovers
 /// over it the camera stops scrolling sideways and returns to where it was when the object leaves.
 /// </summary>
-public class IETrash : IEntity
+public class IETrash : IEntity, IVisibilityToggle
 {
     public string trashVisibleSound = "trash transition";
 
@@ -30,7 +31,7 @@ public class IETrash : IEntity
     public override void Init() => id = ID.TRASH;
 
     /// <summary>Accepts an object close enough to the bin; the camera then stops scrolling sideways.</summary>
-    public bool OnHoverEnterInteractee(IObject interactee)
+    public override bool OnHoverEnterInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
         if (PlanarSquaredDistance(interactee.Position) > squaredHoverEnterDistance) return false;
@@ -44,7 +45,7 @@ public class IETrash : IEntity
     }
 
     /// <summary>The object left the bin: the camera goes back to where it was and scrolls again.</summary>
-    public void OnHoverInteracteeExit(IObject interactee)
+    public override void OnHoverInteracteeExit(IObject interactee)
     {
         var scroller = BoundSystem?.ScrollingListner;
         if (scroller == null) return;
@@ -54,6 +55,14 @@ public class IETrash : IEntity
 
     /// <summary>Whether the world point lies within the snap distance of the bin (x and y only).</summary>
     public bool IsCloseToSnapArea(Vector2 point) => PlanarSquaredDistance(new Vector3(point, 0f)) <= squaredSnapDistance;
+
+    /// <summary>In create mode an object held close to the bin is pulled to its mouth.</summary>
+    public override bool SnapsHeld(IObject held, Vector2 touchPoint, out Vector3 snapPoint)
+    {
+        snapPoint = Position + offsetPos;
+        var sys = BoundSystem;
+        return sys != null && sys.IsCreateMode && IsCloseToSnapArea(touchPoint);
+    }
 
     public void ToggleVisibility(Palette.State state)
     {

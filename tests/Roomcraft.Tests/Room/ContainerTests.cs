@@ -3,7 +3,6 @@ using Roomcraft.Core.Entities;
 using Roomcraft.Core;
 using Roomcraft.Engine;
 using Roomcraft.Objects.Toys;
-using Roomcraft.Objects;
 
 namespace Roomcraft.Tests.Room;
 

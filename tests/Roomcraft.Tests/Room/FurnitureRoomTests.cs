@@ -3,7 +3,6 @@ using Roomcraft.Characters;
 using Roomcraft.Core.Entities;
 using Roomcraft.Engine;
 using Roomcraft.Objects.Liquids;
-using Roomcraft.Objects;
 
 namespace Roomcraft.Tests.Room;
 

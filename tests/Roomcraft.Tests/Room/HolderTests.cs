@@ -5,7 +5,6 @@ using Roomcraft.Core;
 using Roomcraft.Engine;
 using Roomcraft.Objects.Liquids;
 using Roomcraft.Objects.Toys;
-using Roomcraft.Objects;
 
 namespace Roomcraft.Tests.Room;
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Roomcraft.Core.Entities;
 using Roomcraft.Core.Hover;
 using Roomcraft.Core.Systems;
-using Roomcraft.Core;
 using Roomcraft.Engine.Services;
 using Roomcraft.Engine;
 

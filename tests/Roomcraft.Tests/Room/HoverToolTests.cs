@@ -6,7 +6,6 @@ using Roomcraft.Core;
 using Roomcraft.Engine;
 using Roomcraft.Objects.Kitchen;
 using Roomcraft.Objects.Props;
-using Roomcraft.Objects;
 
 namespace Roomcraft.Tests.Room;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Roomcraft.Characters.Palette;
 using Roomcraft.Characters;
-using Roomcraft.Core;
 using Roomcraft.Core.Entities;
 using Roomcraft.Core.Systems;
+using Roomcraft.Core;
 using Roomcraft.Engine;
+using Roomcraft.RoomCreator;
 using PaletteState = Roomcraft.Core.Palette.State;
 
 namespace Roomcraft.Tests.Room;
@@ -44,7 +46,7 @@ public sealed class ModeHandlerTests : IDisposable
         Assert.True(house.IsRegistered(creatorPalette));
         // The trash takes dropped objects only in create mode.
         Assert.Equal(!playing, house.IsRegistered(Create.trash!));
-        Assert.Equal(PaletteState.Hidden, Create.trash!.IsShowing);
+        Assert.Equal(PaletteState.Hidden, Assert.IsType<IETrash>(Create.trash).IsShowing);
     }
 
     [Fact]
@@ -78,7 +80,7 @@ public sealed class ModeHandlerTests : IDisposable
     {
         house.Enter(HouseFixture.Config("createMode"));
         var characters = Play.palette!;
-        var trash = Create.trash!;
+        var trash = Assert.IsType<IETrash>(Create.trash);
         trash.ToggleVisibility(PaletteState.Visible);
 
         house.System.ToggleSystemHandler();
@@ -146,7 +148,7 @@ public sealed class ModeHandlerTests : IDisposable
         Assert.NotNull(Play.animationPalette);
         Assert.Null(Create.palette);
         Assert.True(house.Host.Log.Contains(LogLevel.Warning, "No character palette template at 'templates/house/palettes/nowhere'"));
-        Assert.True(house.Host.Log.Contains(LogLevel.Error, "the creator palette template 'templates/house/food/bun' has no SceneCreatorPalette"));
+        Assert.True(house.Host.Log.Contains(LogLevel.Error, "the creator palette template 'templates/house/food/bun' has no RoomPalette"));
         house.Step();
         Assert.DoesNotContain(house.System.SceneObject.GetComponentsInChildren<IObject>(true), o => o.SceneObject.Name.StartsWith("bun", StringComparison.Ordinal));
     }
@@ -157,8 +159,8 @@ public sealed class ModeHandlerTests : IDisposable
         house.Enter(HouseFixture.Config("playMode"));
         var kim = house.Spawn<CharacterBehaviour>("Kim", new Vector3(6f, -8f, 0f), new Vector2(1f, 2f), c => c.PreferredGuid = "kim");
         Play.paletteObjects.Add(kim);
-        var database = Play.palette!.database!;
-        var tab = Play.Tab!;
+        var database = Assert.IsType<CharacterPalette>(Play.palette).database!;
+        var tab = Assert.IsType<ISystemTab>(Play.Tab);
 
         house.Engine.SetPaused(true);
         Assert.True(database.characterStatesData.HasKey("kim"));

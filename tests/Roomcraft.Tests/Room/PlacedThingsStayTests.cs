@@ -1,6 +1,5 @@
 using System.Numerics;
 using Roomcraft.Core.Entities;
-using Roomcraft.Engine;
 
 namespace Roomcraft.Tests.Room;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Roomcraft.Characters;
 using Roomcraft.Core;
 using Roomcraft.Core.Entities;
-using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
 
 namespace Roomcraft.Tests.Room;

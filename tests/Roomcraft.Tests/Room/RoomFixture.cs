@@ -1,6 +1,4 @@
-using System.Collections;
 using System.Numerics;
-using Roomcraft.Core;
 using Roomcraft.Core.Entities;
 using Roomcraft.Core.Systems;
 using Roomcraft.Engine;

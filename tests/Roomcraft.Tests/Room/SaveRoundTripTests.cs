@@ -3,7 +3,6 @@ using System.Numerics;
 using Roomcraft.Core.Entities;
 using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
-using Roomcraft.Engine.Services;
 using Roomcraft.Objects;
 
 namespace Roomcraft.Tests.Room;

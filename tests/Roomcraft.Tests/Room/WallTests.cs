@@ -1,11 +1,9 @@
 using System.Numerics;
 using Roomcraft.Characters;
 using Roomcraft.Core.Entities;
-using Roomcraft.Core;
 using Roomcraft.Engine;
 using Roomcraft.Objects.Holders;
 using Roomcraft.Objects.Toys;
-using Roomcraft.Objects;
 
 namespace Roomcraft.Tests.Room;
 

@@ -1,13 +1,10 @@
 using System.Numerics;
 using Roomcraft.Core.Entities;
-using Roomcraft.Core.Systems;
 using Roomcraft.Core;
 using Roomcraft.Engine;
 using Roomcraft.Objects.Doors;
 using Roomcraft.Objects.Taps;
-using Roomcraft.Objects;
 using Roomcraft.Plugin.Ads;
-using Roomcraft.Plugin;
 using Roomcraft.RoomCreator;
 
 namespace Roomcraft.Tests.Room;

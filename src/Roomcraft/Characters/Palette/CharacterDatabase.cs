@@ -1,9 +1,11 @@
+using Roomcraft.Core.Entities;
+using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
 
 namespace Roomcraft.Characters.Palette;
 
 /// <summary>The character palette's store of characters: each character's full record by its key.</summary>
-public class CharacterDatabase
+public class CharacterDatabase : ICharacterStore
 {
     public const string CHARACTER_DATA_FILE = "CharacterPalette.json";
 
@@ -23,5 +25,11 @@ public class CharacterDatabase
     {
         ArgumentNullException.ThrowIfNull(character);
         characterStatesData[character.PreferredGuid] = character.ToJSON(null) ?? new JSONObject();
+    }
+
+    void ICharacterStore.SaveCharacterState(IObject character)
+    {
+        if (character is PaletteObject known) SaveCharacterState(known);
+        else Log.Warning($"The character store keeps characters only; {character.Name} is not one.");
     }
 }

@@ -2,20 +2,14 @@ using System.Collections;
 using System.Numerics;
 using Roomcraft.Core;
 using PaletteState = Roomcraft.Core.Palette.State;
-using Roomcraft.Core.Entities;
 using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
 
 namespace Roomcraft.Characters.Palette;
 
 /// <summary>The character palette of a room (kind CHARACTER_PALETTE).</summary>
-public class CharacterPalette : IObject
+public class CharacterPalette : RoomPalette
 {
-    [NonSerializedField] public PaletteState IsShowing = PaletteState.Hidden;
-
-    /// <summary>The camera's vertical offset, following the palette's slide.</summary>
-    [NonSerializedField] public float camOffsetY;
-
     /// <summary>The store of characters, made anew at every room load.</summary>
     [NonSerializedField] public CharacterDatabase? database;
 
@@ -32,7 +26,7 @@ public class CharacterPalette : IObject
     /// Joins the room, makes its database, settles under the room camera and hands the room's record and itself to
     /// the play-mode handler.
     /// </summary>
-    public IEnumerator OnSceneLoaded(InteractiveSystem? system, JSONNode? configData)
+    public override IEnumerator OnSceneLoaded(InteractiveSystem? system, JSONNode? configData)
     {
         SetISystem(system);
         database = new CharacterDatabase(this, configData);
@@ -49,7 +43,7 @@ public class CharacterPalette : IObject
     }
 
     /// <summary>Puts itself away, forgets the play-mode handler and leaves the room.</summary>
-    public void OnSceneUnload()
+    public override void OnSceneUnload()
     {
         if (IsShowing == PaletteState.Visible) TogglePalette(PaletteState.Hidden);
         CurrentGameSystem = null;
@@ -58,14 +52,12 @@ public class CharacterPalette : IObject
     }
 
     /// <summary>Opens a hidden palette and puts an open one away; the expression palette does the opposite.</summary>
-    public void TogglePalette()
+    public override void TogglePalette()
     {
-        TogglePalette(IsShowing == PaletteState.Visible ? PaletteState.Hidden : PaletteState.Visible);
+        base.TogglePalette();
         CurrentGameSystem?.ToggleAnimationPalette();
     }
 
-    public void TogglePalette(PaletteState state) => IsShowing = state;
-
-    /// <summary>The palette's slide, stepped by the play-mode handler each frame.</summary>
-    public void UpdatePositions() { }
+    /// <summary>The characters taken out of the palette are stored in its database.</summary>
+    public override ICharacterStore? CharacterStore => database;
 }

@@ -1,4 +1,5 @@
 using Roomcraft.Core;
+using Roomcraft.Core.Entities;
 using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
 
@@ -8,7 +9,7 @@ namespace Roomcraft.Characters.Palette;
 /// A room's character record (its scene tab): which characters stand in the room and their state there, by
 /// <see cref="PaletteObject.PreferredGuid"/>. All tabs live in one table shared by every room.
 /// </summary>
-public class ISystemTab
+public class ISystemTab : ICharacterRecord
 {
     public const string SYSTEM_TABS_FILE = "SystemTabs.json";
 
@@ -83,4 +84,12 @@ public class ISystemTab
     /// character database; until it makes them, the list stays empty.
     /// </summary>
     public List<PaletteObject> ApplyPlacement() => new();
+
+    void ICharacterRecord.SaveObjectData(IObject character)
+    {
+        if (character is PaletteObject known) SaveObjectData(known);
+        else Log.Warning($"A room's character record keeps characters only; {character.Name} is not one.");
+    }
+
+    List<IObject> ICharacterRecord.ApplyPlacement() => ApplyPlacement().Cast<IObject>().ToList();
 }

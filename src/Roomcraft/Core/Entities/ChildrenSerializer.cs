@@ -1,5 +1,3 @@
-using Roomcraft.Engine;
-
 namespace Roomcraft.Core.Entities;
 
 /// <summary>

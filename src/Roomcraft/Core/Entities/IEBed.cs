@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roomcraft.Characters;
 using Roomcraft.Engine;
 
 namespace Roomcraft.Core.Entities;
@@ -10,6 +9,9 @@ namespace Roomcraft.Core.Entities;
 /// </summary>
 public class IEBed : IEntity
 {
+    /// <summary>A wrapper carried in create mode keeps it bound to the room.</summary>
+    public override bool StaysBoundInCreateMode => true;
+
     public bool rightOriented;
     public bool isVertical;
 
@@ -34,9 +36,11 @@ public class IEBed : IEntity
     /// <summary>Sound played when a sleeper is put in; none when empty.</summary>
     public string CharSleepSound = "";
 
-    [NonSerializedField] public CharacterBehaviour? currentCharacter;
+    /// <summary>The character lying in the bed (an <see cref="ISleeper"/> of kind CHARACTER), or none.</summary>
+    [NonSerializedField] public IObject? currentCharacter;
 
-    [NonSerializedField] public BabyCharacter? _babyCharacter;
+    /// <summary>The baby lying in the bed (an <see cref="ISleeper"/> of kind BABY_CHARACTER), or none.</summary>
+    [NonSerializedField] public IObject? _babyCharacter;
 
     /// <summary>The floor line's world height and depth, computed by Init.</summary>
     [NonSerializedField] public float bottomLine;
@@ -60,17 +64,17 @@ public class IEBed : IEntity
     {
         ArgumentNullException.ThrowIfNull(interactee);
         if (IsOccupied) return false;
-        var baby = interactee.id == ID.BABY_CHARACTER ? interactee as BabyCharacter : null;
-        var character = interactee.id == ID.CHARACTER ? interactee as CharacterBehaviour : null;
-        if (baby == null && character == null) return false;
-        if (character != null && isBabyOnly) return false;
+        if (interactee is not ISleeper sleeper) return false;
+        bool baby = interactee.id == ID.BABY_CHARACTER;
+        if (!baby && interactee.id != ID.CHARACTER) return false;
+        if (!baby && isBabyOnly) return false;
 
         interactee.SetParent(this);
-        if (baby != null) _babyCharacter = baby;
-        else currentCharacter = character;
+        if (baby) _babyCharacter = interactee;
+        else currentCharacter = interactee;
 
-        var head = baby != null ? baby.headTransform : character!.headTransform;
-        var sleeperAnimator = baby != null ? baby.animator : character!.animator;
+        var head = sleeper.HeadTransform;
+        var sleeperAnimator = sleeper.SleepAnimator;
         var d = Vector2.Zero;
         if (head != null)
         {
@@ -118,13 +122,13 @@ public class IEBed : IEntity
         if (currentCharacter != null && ReferenceEquals(removed, currentCharacter))
         {
             currentCharacter.LocalScale = Vector3.One;
-            currentCharacter.CurrentBed = null;
+            if (currentCharacter is ISleeper sleeper) sleeper.CurrentBed = null;
             currentCharacter = null;
         }
         else if (_babyCharacter != null && ReferenceEquals(removed, _babyCharacter))
         {
             _babyCharacter.LocalScale = Vector3.One;
-            _babyCharacter.CurrentBed = null;
+            if (_babyCharacter is ISleeper sleeper) sleeper.CurrentBed = null;
             _babyCharacter = null;
         }
         PlayBedAnimation("anim0");

@@ -8,6 +8,9 @@ namespace Roomcraft.Core.Entities;
 /// </summary>
 public class IEGround : IEGroundSurface
 {
+    /// <summary>Floors only give depth; what stands on them is saved as the room's own items.</summary>
+    public override bool CarriesObjects => false;
+
     public float width = 50f;
     public float height = 50f;
 

@@ -1,4 +1,3 @@
-using Roomcraft.Characters;
 using Roomcraft.Engine;
 
 namespace Roomcraft.Core.Entities;
@@ -9,6 +8,11 @@ namespace Roomcraft.Core.Entities;
 /// </summary>
 public class IEGroundSurface : IEntity
 {
+    public override bool CarriesObjects => true;
+
+    /// <summary>A wrapper carried in create mode keeps it bound to the room.</summary>
+    public override bool StaysBoundInCreateMode => true;
+
     /// <summary>Height above the top edge at which an object's lower edge is placed.</summary>
     public float localY;
 
@@ -74,7 +78,7 @@ public class IEGroundSurface : IEntity
         foreach (var obj in SceneObject.GetComponentsInChildren<IObject>())
         {
             if (obj.SceneObject == SceneObject || obj.Transform.Parent != Transform) continue;
-            if (obj.SceneObject.GetComponent<CharacterBehaviour>() != null || obj.SceneObject.GetComponent<BabyCharacter>() != null) continue;
+            if (obj.SavedByOwnRecords) continue;
             var record = obj.ToJSON(null);
             if (record != null) children.Add(record);
         }
@@ -88,7 +92,7 @@ public class IEGroundSurface : IEntity
         if (node is null || node.IsNull) return;
         foreach (var element in node["children"].Children)
         {
-            var made = ISystem?.GenerateIObject(element);
+            var made = BoundSystem?.GenerateIObject(element);
             if (made != null) made.FromJSON(element);
             else Log.Info(element["guid"].Value + " Not Found");
         }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Roomcraft.Engine;
 
 namespace Roomcraft.Core.Entities;
@@ -21,7 +20,7 @@ public class IEMainGround : IEGround
     {
         base.Init();
         id = ID.GROUND;
-        var sys = ISystem;
+        var sys = BoundSystem;
         if (sys == null) return;
         var roomBox = sys.SceneObject.GetComponent<BoxCollider2D>();
         if (roomBox != null)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roomcraft.Engine;
 
 namespace Roomcraft.Core.Entities;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Roomcraft.Characters;
 using Roomcraft.Engine;
 using Roomcraft.Objects;

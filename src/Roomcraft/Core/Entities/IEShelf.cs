@@ -1,6 +1,5 @@
 using System.Numerics;
 using Roomcraft.Engine;
-using Roomcraft.Objects.Toys;
 
 namespace Roomcraft.Core.Entities;
 
@@ -10,6 +9,8 @@ namespace Roomcraft.Core.Entities;
 /// </summary>
 public class IEShelf : IEGround
 {
+    public override bool CarriesObjects => true;
+
     /// <summary>Margin of the fit test.</summary>
     public const float boundaryOffset = 0.6f;
 
@@ -103,7 +104,7 @@ public class IEShelf : IEGround
     {
         ArgumentNullException.ThrowIfNull(interactee);
         if (interactee.Bottom < Bottom || obstructCollider == null) return false;
-        if (interactee is IOWrapper || interactee is Objects.Toys.IOToyCar) return false;
+        if (interactee.PassesObstructions) return false;
         var b = obstructCollider.Bounds;
         interactee.SettleTo(b.Center.Y - b.Extents.Y, obstructCollider.Transform.Position.Z - 0.1f);
         return true;

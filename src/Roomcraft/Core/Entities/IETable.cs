@@ -8,6 +8,12 @@ namespace Roomcraft.Core.Entities;
 /// </summary>
 public class IETable : IEWall
 {
+    /// <summary>A wrapper carried in create mode keeps it bound to the room.</summary>
+    public override bool StaysBoundInCreateMode => true;
+
+    /// <summary>A table's record holds its tops.</summary>
+    public override IEnumerable<IEntity> SavedPieces => SceneObject.GetComponentsInChildren<IETableTop>(includeInactive: true);
+
     /// <summary>Height above the table's position up to which a released object counts as being under the table.</summary>
     public float tableHalf;
 
@@ -38,7 +44,7 @@ public class IETable : IEWall
         if (node is null || node.IsNull) return;
         var children = node["children"];
         var tops = TableTops();
-        var sys = ISystem;
+        var sys = BoundSystem;
         int n = Math.Min(children.Count, tops.Length);
         for (int i = 0; i < n; i++)
         {

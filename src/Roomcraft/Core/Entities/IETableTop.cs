@@ -6,6 +6,8 @@ namespace Roomcraft.Core.Entities;
 /// <summary>A table top: objects stand on it at the depth of their height and are kept ordered by depth.</summary>
 public class IETableTop : IEGround
 {
+    public override bool CarriesObjects => true;
+
     /// <summary>The objects standing on the table top, deepest first.</summary>
     [NonSerializedField] public List<IObject> childrenList = new();
 
@@ -58,7 +60,7 @@ public class IETableTop : IEGround
         if (node is null || node.IsNull) return;
         foreach (var element in node["children"].Children)
         {
-            var made = ISystem?.GenerateIObject(element);
+            var made = BoundSystem?.GenerateIObject(element);
             if (made == null)
             {
                 Log.Info(element["guid"].Value + " Not Found");

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Roomcraft.Characters;
 using Roomcraft.Engine;
-using Roomcraft.Objects.Toys;
 using Roomcraft.Objects;
 
 namespace Roomcraft.Core.Entities;
@@ -60,10 +58,9 @@ public class IEWall : IEntity
             interactee.Position = new Vector3(p.X, p.Y, Transform.Position.Z - 0.25f * depth);
             return true;
         }
-        if (interactee is IOBall ball)
+        if (interactee.Bounces)
         {
-            // Zero side boundaries make the ball use the room's scroll limits.
-            ball.SetUpSimulation(Bottom, FootZ, 0f, 0f);
+            interactee.StartBounce(Bottom, FootZ);
             return true;
         }
         return HandleGroundBelow(interactee);
@@ -71,7 +68,7 @@ public class IEWall : IEntity
 
     /// <summary>
     /// Drops the object onto what lies straight below it: a flat surface, chair or container its filter accepts, a
-    /// garment to stack on, the foot of a wrapper standing at the wall's foot, else the wall's own foot.
+    /// thing it stacks onto (a garment on a garment), the foot of a wrapper standing at the wall's foot, else the wall's own foot.
     /// </summary>
     public virtual bool HandleGroundBelow(IObject interactee)
     {
@@ -93,11 +90,7 @@ public class IEWall : IEntity
                 targetZ = wrapper.Transform.Position.Z - 0.05f;
                 break;
             }
-            if (interactee is BodyWear && entity is BodyWear garment && !ReferenceEquals(garment, interactee) && !garment.IsStacked)
-            {
-                garment.OnHandleInteractee(interactee);
-                return true;
-            }
+            if (entity is IObject below && !ReferenceEquals(below, interactee) && below.StacksOnFall(interactee)) return true;
         }
         DropToFoot(interactee, targetBottom, targetZ);
         return true;
@@ -106,7 +99,7 @@ public class IEWall : IEntity
     /// <summary>The fall when nothing on the way took the object: within the room's ends, as the floor keeps it.</summary>
     private void DropToFoot(IObject interactee, float targetBottom, float targetZ)
     {
-        var ground = ISystem?.mainGround;
+        var ground = BoundSystem?.mainGround;
         float x = ground != null ? ground.XInside(interactee) : interactee.Transform.Position.X;
         if (interactee.isFloorMount) interactee.SettleTopTo(targetBottom, x);
         else interactee.SettleTo(targetBottom, targetZ, x);
@@ -146,7 +139,7 @@ public class IEWall : IEntity
     /// <summary>The registered entity of a hit, leaving out the falling object and what it carries.</summary>
     private IEntity? EntityHit(RaycastHit2D hit, IObject interactee)
     {
-        var sys = ISystem;
+        var sys = BoundSystem;
         var collider = hit.Collider;
         if (sys == null || collider == null) return null;
         var entity = sys.GetIEntityByInstanceId(collider.InstanceId);

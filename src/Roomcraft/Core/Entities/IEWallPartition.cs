@@ -60,7 +60,7 @@ public class IEWallPartition : IEntity
             ? interactee.PositionAfterSettingLeft(Right) + new Vector3(Clearance, 0f, 0f)
             : interactee.PositionAfterSettingRight(Left) - new Vector3(Clearance, 0f, 0f);
 
-        var ground = ISystem?.mainGround;
+        var ground = BoundSystem?.mainGround;
         bool blockedRight = rightSide && rightPartition != null && target.X + (interactee.Right - p.X) >= rightPartition.Left;
         bool blockedLeft = !rightSide && leftPartition != null && target.X - (p.X - interactee.Left) <= leftPartition.Right;
         if (blockedRight || blockedLeft)

@@ -24,8 +24,11 @@ public abstract class IEntity : Behaviour
     /// <summary>Asset path of that template.</summary>
     [SerializeField] protected string path = "";
 
-    /// <summary>The room system the entity is bound to; changed only through <see cref="SetISystem(InteractiveSystem?)"/>.</summary>
-    [SerializeField] protected InteractiveSystem? iSystem;
+    /// <summary>
+    /// The room system the entity is bound to; changed only through <see cref="SetISystem(InteractiveSystem?)"/>.
+    /// Subclasses reach the room through <see cref="BoundSystem"/> or <see cref="ISystem"/>.
+    /// </summary>
+    [SerializeField] private InteractiveSystem? iSystem;
 
     /// <summary>The entity's main box; fetched from its own object on first use when not set.</summary>
     [SerializeField] protected BoxCollider2D? mainCollider;
@@ -48,10 +51,17 @@ public abstract class IEntity : Behaviour
 
     public IEntity? Parent => parent != null ? parent : null;
 
-    /// <summary>The bound system, or null (the public face of <c>iSystem</c>).</summary>
+    /// <summary>
+    /// The room the entity is registered with, or none. Everything an entity does in and to its room goes through
+    /// it: finding what is under it, taking or making objects, the ground, combinations and merges, saving.
+    /// </summary>
     public InteractiveSystem? BoundSystem => iSystem != null ? iSystem : null;
 
-    /// <summary>The bound system; without one, the system of the scene the scene builder shows.</summary>
+    /// <summary>
+    /// The bound room; without one, the room on screen. Only for what every room offers alike (its sounds, the
+    /// analytics label of its town): an entity that is not bound must never make or save anything through it, or the
+    /// thing would land in another room's document.
+    /// </summary>
     protected InteractiveSystem? ISystem
     {
         get
@@ -217,6 +227,39 @@ public abstract class IEntity : Behaviour
     public virtual void OnChildAttached(IEntity child) { }
 
     public virtual void OnChildRemoved(IEntity child) { }
+
+    // ---- what a family tells the core about itself ------------------------------------------------------------------
+
+    /// <summary>
+    /// True for things kept by records of their own (the characters): the room document and every carrier's
+    /// record leave them out.
+    /// </summary>
+    public virtual bool SavedByOwnRecords => false;
+
+    /// <summary>True for a carrier whose record holds what is put on it (surfaces, shelves, containers, seats).</summary>
+    public virtual bool CarriesObjects => false;
+
+    /// <summary>The entities that this one's own record saves (a wrapper's pieces, a table's tops).</summary>
+    public virtual IEnumerable<IEntity> SavedPieces => [];
+
+    /// <summary>True for a piece that a wrapper keeps bound to the room while it is carried in create mode.</summary>
+    public virtual bool StaysBoundInCreateMode => false;
+
+    /// <summary>May <paramref name="interactee"/>, held over this entity, start hovering it? (The trash takes a hover.)</summary>
+    public virtual bool OnHoverEnterInteractee(IObject interactee) => false;
+
+    /// <summary>The object that hovered this entity has left it.</summary>
+    public virtual void OnHoverInteracteeExit(IObject interactee) { }
+
+    /// <summary>
+    /// Whether this entity, being hovered, pulls <paramref name="held"/> towards itself instead of letting it
+    /// follow the finger at <paramref name="touchPoint"/>; <paramref name="snapPoint"/> is where it pulls it to.
+    /// </summary>
+    public virtual bool SnapsHeld(IObject held, Vector2 touchPoint, out Vector3 snapPoint)
+    {
+        snapPoint = default;
+        return false;
+    }
 
     /// <summary>Save hook: returns the node it was given.</summary>
     public virtual JSONNode? ToJSON(JSONNode? node) => node;

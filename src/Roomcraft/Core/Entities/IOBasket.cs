@@ -1,7 +1,5 @@
-using System.Numerics;
 using Roomcraft.Characters;
 using Roomcraft.Engine;
-using Roomcraft.Objects.Toys;
 using Roomcraft.Objects;
 
 namespace Roomcraft.Core.Entities;
@@ -9,6 +7,9 @@ namespace Roomcraft.Core.Entities;
 /// <summary>A basket (kind BASKET): a container that drops the objects it refuses in front of its obstruction area.</summary>
 public class IOBasket : IOContainer
 {
+    /// <summary>A wrapper carried in create mode keeps it bound to the room.</summary>
+    public override bool StaysBoundInCreateMode => true;
+
     /// <summary>The area that stops objects the basket refuses; may be absent.</summary>
     public BoxCollider2D? obstructCollider;
 
@@ -23,7 +24,7 @@ public class IOBasket : IOContainer
     public override bool OnObstructInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        if (interactee.Bottom < Bottom || interactee is IOWrapper || interactee is IOToyCar || obstructCollider == null) return false;
+        if (interactee.Bottom < Bottom || interactee.PassesObstructions || obstructCollider == null) return false;
         var b = obstructCollider.Bounds;
         interactee.SettleTo(b.Center.Y - b.Extents.Y, obstructCollider.Transform.Position.Z - 0.1f);
         return true;

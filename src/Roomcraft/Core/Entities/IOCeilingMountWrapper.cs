@@ -1,6 +1,5 @@
 using System.Numerics;
 using Roomcraft.Engine;
-using Roomcraft.Objects;
 using Roomcraft.Plugin.Ads;
 using Roomcraft.Plugin;
 
@@ -32,7 +31,7 @@ public class IOCeilingMountWrapper : IOWrapper
         base.Init();
         onReleaseFilter.RemoveInteractors(ID.WALL);
         yMin = -15f;
-        var scroller = ISystem?.ScrollingListner;
+        var scroller = BoundSystem?.ScrollingListner;
         if (scroller != null && scroller.MainCollider != null)
         {
             leftLimit = PositionAfterSettingLeft(scroller.Left).X;
@@ -71,12 +70,7 @@ public class IOCeilingMountWrapper : IOWrapper
         float x = wanted.X, y = wanted.Y, z = wanted.Z;
         if (IsRemovedFromPalette)
         {
-            var scroller = ISystem?.ScrollingListner;
-            if (scroller != null && scroller.MainCollider != null)
-            {
-                float banner = AdsHandler.Instance.GetBannerHeightInUnits(AdPlacements.LevelSelection);
-                yMax = PositionAfterSettingTop(scroller.Top - banner).Y;
-            }
+            if (BoundSystem?.HeldObjectTop is float top) yMax = PositionAfterSettingTop(top).Y;
             if (leftLimit <= rightLimit) x = Mathx.Clamp(wanted.X, leftLimit, rightLimit);
             z = HangingZ;
             y = wanted.Y < yMin ? yMin : MathF.Min(wanted.Y, yMax + _VerticalRange);
@@ -100,7 +94,7 @@ public class IOCeilingMountWrapper : IOWrapper
         {
             if (ly >= t + r) return interactor.OnHandleInteractee(this);
         }
-        var scroller = ISystem?.ScrollingListner;
+        var scroller = BoundSystem?.ScrollingListner;
         if (scroller != null && scroller.MainCollider != null)
         {
             var local = LocalPosition;

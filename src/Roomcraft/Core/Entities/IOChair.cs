@@ -1,7 +1,5 @@
 using System.Numerics;
-using Roomcraft.Characters;
 using Roomcraft.Engine;
-using Roomcraft.Objects.Toys;
 using Roomcraft.Objects;
 
 namespace Roomcraft.Core.Entities;
@@ -12,6 +10,12 @@ namespace Roomcraft.Core.Entities;
 /// </summary>
 public class IOChair : IObject
 {
+    /// <summary>A seat for characters only holds nothing the room's records keep: characters keep their own.</summary>
+    public override bool CarriesObjects => !characterOnly;
+
+    /// <summary>A wrapper carried in create mode keeps it bound to the room.</summary>
+    public override bool StaysBoundInCreateMode => true;
+
     /// <summary>Only characters and babies may sit.</summary>
     public bool characterOnly;
 
@@ -94,7 +98,7 @@ public class IOChair : IObject
     public override bool OnObstructInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        if (interactee is IOWrapper || !obstructHandle || interactee.id == ID.TOYCAR) return false;
+        if (interactee.PassesObstructions || !obstructHandle) return false;
         newBottom = Transform.Position.Y + chairBaseLine;
         if (interactee.IsBelow(newBottom)) return false;
         var owner = Transform.Parent;
@@ -145,16 +149,14 @@ public class IOChair : IObject
 
     public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId) => isStatic ? null : base.OnPointerDown(worldPoint, pointerId);
 
-    /// <summary>The template GUID of the wrapper, advanced object or toy car the chair is part of, else its own.</summary>
+    /// <summary>The template GUID of the object the chair is a piece of (a wrapper, an advanced object, a toy car), else its own.</summary>
     public override string GetPrefabGuidForStaticObject()
     {
         var owner = Transform.Parent;
         if (owner != null)
         {
-            IObject? holder = owner.SceneObject.GetComponent<IOWrapper>();
-            holder ??= owner.SceneObject.GetComponent<IOSimpleAdvanced>();
-            holder ??= owner.SceneObject.GetComponent<IOToyCar>();
-            if (holder != null) return holder.PrefabGuid;
+            foreach (var holder in owner.SceneObject.GetComponents<IObject>())
+                if (holder.OwnsPieces) return holder.PrefabGuid;
         }
         return prefabGuid;
     }
@@ -166,7 +168,7 @@ public class IOChair : IObject
     public override JSONNode? ToJSON(JSONNode? node)
     {
         var sitter = child;
-        if (sitter == null || sitter is CharacterBehaviour || sitter is BabyCharacter || sitter.id == ID.NEW_BORN_BABY_CHARACTER) return node;
+        if (sitter == null || sitter.SavedByOwnRecords) return node;
         // A sitter put away (the pair of a merge is hidden where it stood) is out of play and not kept.
         if (!sitter.SceneObject.ActiveSelf) return node;
         var record = sitter.ToJSON(null);
@@ -180,7 +182,7 @@ public class IOChair : IObject
         if (node is null || node.IsNull) return;
         var record = node["child"];
         if (record.IsNull) return;
-        var made = ISystem?.GenerateIObject(record);
+        var made = BoundSystem?.GenerateIObject(record);
         if (made == null) return;
         made.FromJSON(record);
         made.OnHandleInteractor(this);

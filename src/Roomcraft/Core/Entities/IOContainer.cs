@@ -1,7 +1,5 @@
 using System.Numerics;
-using Roomcraft.Characters;
 using Roomcraft.Engine;
-using Roomcraft.Objects;
 
 namespace Roomcraft.Core.Entities;
 
@@ -11,6 +9,8 @@ namespace Roomcraft.Core.Entities;
 /// </summary>
 public abstract class IOContainer : IObject
 {
+    public override bool CarriesObjects => true;
+
     /// <summary>Margin of the fit test around the container's box.</summary>
     public const float boundaryOffset = 0.6f;
 
@@ -104,8 +104,7 @@ public abstract class IOContainer : IObject
             if (ReferenceEquals(obj, this) || obj.Transform.Parent != slotTransform) continue;
             // A thing put away (the pair of a merge is hidden where it stood) is out of play and not kept.
             if (!obj.SceneObject.ActiveSelf) continue;
-            // Characters are kept with the character records.
-            if (obj.SceneObject.GetComponent<CharacterBehaviour>() != null || obj.SceneObject.GetComponent<BabyCharacter>() != null) continue;
+            if (obj.SavedByOwnRecords) continue;
             var record = obj.ToJSON(null);
             if (record == null) continue;
             record["scale"] = JSONNode.FromVector3(obj.LocalScale);
@@ -119,7 +118,7 @@ public abstract class IOContainer : IObject
     public override void FromJSON(JSONNode? node)
     {
         if (node is null || node.IsNull) return;
-        var sys = ISystem;
+        var sys = BoundSystem;
         foreach (var element in node["children"].Children)
         {
             if (element.IsNull) continue;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roomcraft.Objects.Toys;
 using Roomcraft.Objects;
 
 namespace Roomcraft.Core.Entities;
@@ -32,14 +31,14 @@ public class IOObstructTouchWall : IObject
     public override bool OnHandleInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        if (interactee.Bottom < Bottom || interactee is IOBall) return false;
+        if (interactee.Bottom < Bottom || interactee.Bounces) return false;
         interactee.DropTo(Bottom, Transform.Position.Z - depth);
         return true;
     }
 
-    public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId) => ISystem?.ScrollingListner?.OnPointerDown(worldPoint, pointerId);
+    public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId) => BoundSystem?.ScrollingListner?.OnPointerDown(worldPoint, pointerId);
 
-    public override IObject? OnPointerDrag(Vector2 worldPoint, int pointerId) => ISystem?.ScrollingListner?.OnPointerDrag(worldPoint, pointerId);
+    public override IObject? OnPointerDrag(Vector2 worldPoint, int pointerId) => BoundSystem?.ScrollingListner?.OnPointerDrag(worldPoint, pointerId);
 
-    public override IObject? OnPointerUp(Vector2 worldPoint, int pointerId) => ISystem?.ScrollingListner?.OnPointerUp(worldPoint, pointerId);
+    public override IObject? OnPointerUp(Vector2 worldPoint, int pointerId) => BoundSystem?.ScrollingListner?.OnPointerUp(worldPoint, pointerId);
 }

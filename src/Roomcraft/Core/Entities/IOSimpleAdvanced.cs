@@ -5,6 +5,10 @@ namespace Roomcraft.Core.Entities;
 /// <summary>A draggable object that owns a list of child entities, binds them to its room and saves them with itself.</summary>
 public class IOSimpleAdvanced : IOSimple
 {
+    public override bool OwnsPieces => true;
+
+    public override IEnumerable<IEntity> SavedPieces => iEntityChildren;
+
     /// <summary>The entities the object owns, in the order their records are saved.</summary>
     public List<IEntity> iEntityChildren = new();
 
@@ -35,7 +39,7 @@ public class IOSimpleAdvanced : IOSimple
         base.FromJSON(node);
         if (node is null || node.IsNull) return;
         var children = node["children"];
-        var sys = ISystem;
+        var sys = BoundSystem;
         for (int i = 0; i < iEntityChildren.Count; i++)
         {
             var entity = iEntityChildren[i];

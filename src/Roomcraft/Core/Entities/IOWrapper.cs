@@ -1,6 +1,5 @@
 using System.Numerics;
 using Roomcraft.Engine;
-using Roomcraft.Objects.Doors;
 using Roomcraft.Objects.Taps;
 using Roomcraft.Objects;
 using Roomcraft.Plugin;
@@ -14,6 +13,13 @@ namespace Roomcraft.Core.Entities;
 /// <remarks>The wrapper keeps the kind its template carries.</remarks>
 public class IOWrapper : IObject
 {
+    public override bool PassesObstructions => true;
+
+    public override bool OwnsPieces => true;
+
+    /// <summary>The record holds one entry per wrapped entity.</summary>
+    public override IEnumerable<IEntity> SavedPieces => entities;
+
     /// <summary>Table tops, shelves and tables take the wrapper only when set.</summary>
     public bool handleByTable;
 
@@ -93,7 +99,7 @@ public class IOWrapper : IObject
             foreach (var entity in entities)
             {
                 if (entity == null) continue;
-                if (KeepsBoundInCreateMode(entity))
+                if (entity.StaysBoundInCreateMode)
                 {
                     entity.SetISystem(sys);
                     foreach (var inner in entity.SceneObject.GetComponentsInChildren<IEntity>())
@@ -108,8 +114,6 @@ public class IOWrapper : IObject
         ShowPaletteAgain();
     }
 
-    private static bool KeepsBoundInCreateMode(IEntity entity) =>
-        entity is IEGroundSurface or IOBasket or IOSimpleTap or IODoor or IETable or IOChair or IEBed;
 
     /// <summary>The base keys, then "children": element i is the record of wrapped entity i (JSON null when it has none). None when the base gives none.</summary>
     public override JSONNode? ToJSON(JSONNode? node)
@@ -126,7 +130,7 @@ public class IOWrapper : IObject
         base.FromJSON(node);
         if (node is null || !node.HasKey("children")) return;
         var children = node["children"];
-        var sys = ISystem;
+        var sys = BoundSystem;
         int n = Math.Min(children.Count, entities.Count);
         for (int i = 0; i < n; i++)
         {

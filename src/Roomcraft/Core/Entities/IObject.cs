@@ -2,10 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
-using Roomcraft.Plugin.Ads;
 using Roomcraft.Plugin.Analytics;
-using Roomcraft.Plugin;
-using Roomcraft.RoomCreator;
 
 namespace Roomcraft.Core.Entities;
 
@@ -205,19 +202,21 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
 
     public override void OnRegistered()
     {
-        if (iSystem == null) return;
-        iSystem.RegisterIObject(this);
+        var sys = BoundSystem;
+        if (sys == null) return;
+        sys.RegisterIObject(this);
         var touch = TouchCollider;
-        if (touch != null) iSystem.RegisterTouchCollider(touch, this);
+        if (touch != null) sys.RegisterTouchCollider(touch, this);
         contactFilter.useTriggers = true;
     }
 
     public override void OnUnRegistered()
     {
-        if (iSystem == null) return;
-        iSystem.UnRegisterIObject(this);
+        var sys = BoundSystem;
+        if (sys == null) return;
+        sys.UnRegisterIObject(this);
         var touch = TouchCollider;
-        if (touch != null) iSystem.UnRegisterTouchCollider(touch);
+        if (touch != null) sys.UnRegisterTouchCollider(touch);
     }
 
     /// <summary>Deeper objects sort first: 1 when the other lies deeper (greater z), −1 when nearer.</summary>
@@ -233,7 +232,7 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
     /// <summary>Per-frame step: lets go when the holding finger is gone, otherwise follows it.</summary>
     public virtual void IUpdate()
     {
-        var input = ISystem?.iInputSystem;
+        var input = BoundSystem?.iInputSystem;
         bool following = false;
         if (IsSelected && input != null)
         {
@@ -260,28 +259,24 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
     }
 
     /// <summary>
-    /// Turns a wanted world position into the one applied: the trash snap in create mode, the room's top and bottom
-    /// limits, the ceiling of y −0.1 for the main box's bottom; then the hover upkeep hears the move.
+    /// Turns a wanted world position into the one applied: the pull of a hovered entity that snaps held objects (the
+    /// trash in create mode), the room's top and bottom limits, the ceiling of y −0.1 for the main box's bottom; then
+    /// the hover upkeep hears the move.
     /// </summary>
     protected virtual Vector3 OnPositionUpdate(Vector3 wanted)
     {
         var present = Transform.Position;
         var sys = BoundSystem;
-        if (sys != null && sys.IsCreateMode && IsSelected && hoverInteractor is IETrash trash && trash != null && trash.IsCloseToSnapArea(touchPoint))
-        {
-            var snap = trash.Position + trash.offsetPos;
+        var hovered = HoverInteractor;
+        if (IsSelected && hovered != null && hovered.SnapsHeld(this, touchPoint, out var snap))
             return present + (snap - present) * Mathx.Clamp01(Time.DeltaTime * 15f);
-        }
 
         float y = wanted.Y;
         if (sys != null)
         {
-            var scroller = sys.ScrollingListner;
-            if (scroller != null && scroller.MainCollider != null)
+            if (sys.HeldObjectTop is float top)
             {
-                float top = scroller.Top;
-                float banner = AdsHandler.Instance.GetBannerHeightInUnits(AdPlacements.LevelSelection);
-                float yTop = PositionAfterSettingTop(top - banner).Y - 0.45f;
+                float yTop = PositionAfterSettingTop(top).Y - 0.45f;
                 y = wanted.Y < -20f ? -20f : MathF.Min(wanted.Y, yTop);
             }
             else if (wanted.Y < -20f)
@@ -363,7 +358,7 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
     {
         if (draggingPointerId == EMPTY || pointerId != draggingPointerId) return null;
         touchPoint = worldPoint;
-        if (!isStatic) ISystem?.iInputSystem?.AutoScroll();
+        if (!isStatic) BoundSystem?.iInputSystem?.AutoScroll();
         return this;
     }
 
@@ -416,11 +411,11 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
         }
     }
 
-    /// <summary>May the object start hovering <paramref name="interactor"/>? Only the room creator's trash may be hovered here.</summary>
+    /// <summary>May the object start hovering <paramref name="interactor"/>? Here only an entity that takes hovers itself (the trash) may be.</summary>
     public virtual bool OnHoverEnter(IEntity interactor)
     {
         ArgumentNullException.ThrowIfNull(interactor);
-        return interactor.id == ID.TRASH && interactor is IETrash trash && trash.OnHoverEnterInteractee(this);
+        return interactor.OnHoverEnterInteractee(this);
     }
 
     public virtual bool OnHover(IEntity interactor) => true;
@@ -428,7 +423,7 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
     public virtual void OnHoverExit(IEntity interactor)
     {
         ArgumentNullException.ThrowIfNull(interactor);
-        if (interactor.id == ID.TRASH && interactor is IETrash trash) trash.OnHoverInteracteeExit(this);
+        interactor.OnHoverInteracteeExit(this);
     }
 
     // ---- release ----------------------------------------------------------------------------------------------------
@@ -460,7 +455,7 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
         }
         else
         {
-            var sys = ISystem;
+            var sys = BoundSystem;
             foreach (var candidate in GetCastedInteractors())
             {
                 if (onReleaseFilter.IsMatch(candidate.id) && OnHandleInteractor(candidate))
@@ -504,7 +499,7 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
         }
         else
         {
-            var ground = ISystem?.mainGround;
+            var ground = BoundSystem?.mainGround;
             if (ground != null) ground.OnHandleInteractee(this);
         }
         hoverInteractor = null;
@@ -645,7 +640,7 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
 
     private IEntity? CandidateOf(Collider2D hit)
     {
-        var sys = ISystem;
+        var sys = BoundSystem;
         if (sys == null || hit == null) return null;
         var entity = sys.GetIEntityByInstanceId(hit.InstanceId);
         if (entity == null || ReferenceEquals(entity, this)) return null;
@@ -673,6 +668,26 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
 
     /// <summary>The back key, offered to every registered object until one uses it.</summary>
     public virtual bool OnBackButton() => false;
+
+    // ---- what a family tells the holders about itself ---------------------------------------------------------------
+
+    /// <summary>True for things that bounce about by themselves once let go (a ball): touch walls let them pass.</summary>
+    public virtual bool Bounces => false;
+
+    /// <summary>A wall let the object go above its foot: it bounces from <paramref name="groundLevel"/> at depth <paramref name="zOrder"/>.</summary>
+    public virtual void StartBounce(float groundLevel, float zOrder) { }
+
+    /// <summary>True for things that holders never stop in front of themselves (wrappers, the toy car).</summary>
+    public virtual bool PassesObstructions => false;
+
+    /// <summary>True for an object built of pieces that its own record saves (a wrapper, an advanced object, a toy car).</summary>
+    public virtual bool OwnsPieces => false;
+
+    /// <summary>
+    /// <paramref name="falling"/>, dropped from the wall, comes down onto this object: true when this object takes it
+    /// as part of a pile (a garment onto a garment).
+    /// </summary>
+    public virtual bool StacksOnFall(IObject falling) => false;
 
     // ---- colliders ----------------------------------------------------------------------------------------------------
 

@@ -177,7 +177,7 @@ public abstract partial class IObject
         var t = PositionAfterSettingTop(worldBottom);
         var main = MainCollider;
         float halfOwnHeight = main != null ? main.Size.Y * 0.5f : 0f;
-        var ground = ISystem?.mainGround;
+        var ground = BoundSystem?.mainGround;
         float z = ground != null ? ground.GetZOrder(t.Y - halfOwnHeight) : t.Z;
         if (isFloorMount) z += 10f;
         FallOrMove(new Vector3(x ?? t.X, t.Y, z), onLanded);
@@ -403,7 +403,7 @@ public abstract partial class IObject
     /// </summary>
     public override JSONNode? ToJSON(JSONNode? node)
     {
-        var sys = ISystem;
+        var sys = BoundSystem;
         if (string.IsNullOrEmpty(prefabGuid) && sys != null && Transform.Parent == sys.Transform) return node;
         node ??= new JSONObject();
         node["name"] = SceneObject.Name;

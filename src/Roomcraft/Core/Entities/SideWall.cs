@@ -44,7 +44,7 @@ public class SideWall : IEntity
         float line = Bottom + GetYOnSideWall(reference);
         float y = interactee.Bottom > line ? interactee.PositionAfterSettingBottom(line).Y + 0.05f : p.Y;
 
-        var ground = ISystem?.mainGround;
+        var ground = BoundSystem?.mainGround;
         float z = ground != null ? ground.GetZOrder(MathF.Min(line, interactee.Bottom)) : p.Z;
         interactee.MoveTo(new Vector3(x, y, z), null, isLocal: false);
         return true;

@@ -1,9 +1,6 @@
-using System.Numerics;
 using Roomcraft.Characters;
 using Roomcraft.Core.Entities;
-using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
-using Roomcraft.Objects.Props;
 using Roomcraft.Objects;
 
 namespace Roomcraft.Core.Hover;
@@ -33,6 +30,6 @@ public class AnimationHoverAction : HoverAction
     /// <summary>Bound to an event of the "anim1" clip: the hovered target takes a hit.</summary>
     public void AnimationCallback()
     {
-        if (currInteractor is IOTargetPractice target && target != null) target.GetHit();
+        if (currInteractor is IHitTarget target && EngineObject.Alive(currInteractor)) target.GetHit();
     }
 }

@@ -1,5 +1,4 @@
 using Roomcraft.Core.Entities;
-using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
 
 namespace Roomcraft.Core.Hover;
@@ -37,13 +36,13 @@ public class IOHover : IOSimple
     {
         base.Init();
         id = (int)entityID;
-        var table = ISystem?.hoverDataScriptable;
+        var table = BoundSystem?.hoverDataScriptable;
         interactorIDs = table != null ? table.GetInteractorsID(entityID) : new List<int>();
         foreach (int kind in interactorIDs) onReleaseFilter.AddInteractors(kind);
         hoverActions = SceneObject.GetComponentsInChildren<HoverAction>();
         foreach (var action in hoverActions)
         {
-            action.Init(ISystem, this);
+            action.Init(BoundSystem, this);
             action.AddData(entityID);
         }
     }

@@ -1,9 +1,7 @@
-using System.Numerics;
 using Roomcraft.Characters;
 using Roomcraft.Core.Entities;
 using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
-using Roomcraft.Objects;
 
 namespace Roomcraft.Core.Hover;
 
@@ -28,7 +26,7 @@ public class OnSelectVfxAction : HoverAction
 
     private void Released(IEntity? landedOn)
     {
-        if (playOnCharacterHand && landedOn is CharacterHand hand && hand != null) return;
+        if (playOnCharacterHand && landedOn != null && landedOn.id == ID.CHARACTER_HAND) return;
         StopEffect(vfxEffect);
     }
 

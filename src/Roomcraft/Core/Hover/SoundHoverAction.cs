@@ -1,9 +1,7 @@
-using System.Numerics;
 using Roomcraft.Characters;
 using Roomcraft.Core.Entities;
 using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
-using Roomcraft.Objects;
 
 namespace Roomcraft.Core.Hover;
 

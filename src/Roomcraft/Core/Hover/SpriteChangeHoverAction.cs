@@ -1,9 +1,6 @@
-using System.Numerics;
 using Roomcraft.Characters;
 using Roomcraft.Core.Entities;
-using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
-using Roomcraft.Objects.Kitchen;
 using Roomcraft.Objects.Props;
 using Roomcraft.Objects;
 
@@ -16,27 +13,20 @@ public class SpriteChangeHoverAction : HoverAction
 
     [NonSerializedField] public float timer;
 
-    public override bool OnEnter(IObject interactee, IEntity interactor) => interactor is IOEatable or IOSculpture;
+    public override bool OnEnter(IObject interactee, IEntity interactor) => interactor is ISpriteChangeable;
 
     public override bool OnHover(IObject interactee, IEntity interactor)
     {
-        switch (interactor)
-        {
-            case IOEatable food:
-                food.ChangeSpriteOnStacked();
-                return true;
-            case IOSculpture sculpture:
-                timer += Time.DeltaTime;
-                if (timer <= timeToChangeSprite) return true;
-                timer = 0f;
-                return sculpture.ChangeSprite();
-            default:
-                return false;
-        }
+        if (interactor is not ISpriteChangeable changeable) return false;
+        if (!changeable.ChangesInSteps) return changeable.ChangeSprite();
+        timer += Time.DeltaTime;
+        if (timer <= timeToChangeSprite) return true;
+        timer = 0f;
+        return changeable.ChangeSprite();
     }
 
     public override void OnExit(IObject interactee, IEntity interactor)
     {
-        if (interactor is IOSculpture) timer = 0f;
+        if (interactor is ISpriteChangeable { ChangesInSteps: true }) timer = 0f;
     }
 }

@@ -1,9 +1,6 @@
 using System.Numerics;
-using Roomcraft.Characters;
 using Roomcraft.Core.Entities;
-using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
-using Roomcraft.Objects;
 
 namespace Roomcraft.Core.Hover;
 
@@ -32,7 +29,7 @@ public class VfxHoverAction : HoverAction
     {
         currentVfx = vfxData.TryGetValue(interactor.id, out var effect) ? effect : null;
         if (currentVfx == null) return false;
-        if (interactor is CharacterHair hair)
+        if (interactor is IHairColour hair)
         {
             if (hoverEntity != null && hoverEntity.id == ID.SCISSOR)
             {

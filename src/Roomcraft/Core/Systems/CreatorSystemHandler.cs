@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Roomcraft.Core.Entities;
 using Roomcraft.Engine;
-using Roomcraft.RoomCreator;
 
 namespace Roomcraft.Core.Systems;
 
@@ -13,11 +12,11 @@ namespace Roomcraft.Core.Systems;
 /// </summary>
 public class CreatorSystemHandler : ISystemHandler
 {
-    /// <summary>The room's wall, floor and background skins.</summary>
-    public List<IESkinnedBG> skinnedBgs = new();
+    /// <summary>The room's wall, floor and background skins (each saves its paper under its own name).</summary>
+    public List<IEntity> skinnedBgs = new();
 
-    /// <summary>The room's trash bin.</summary>
-    public IETrash? trash;
+    /// <summary>The room's trash bin; it slides in and out as an <see cref="IVisibilityToggle"/>.</summary>
+    public IEntity? trash;
 
     /// <summary>Where the creator palette's template is found.</summary>
     public string creatorPalettePath = "";
@@ -26,7 +25,7 @@ public class CreatorSystemHandler : ISystemHandler
     public string tutorialCreatorPalettePath = "";
 
     /// <summary>The creator palette made for this room; dragged objects hide and show it.</summary>
-    [NonSerializedField] public SceneCreatorPalette? palette;
+    [NonSerializedField] public RoomPalette? palette;
 
     public override void InitIEntity(IEntity entity)
     {
@@ -42,7 +41,7 @@ public class CreatorSystemHandler : ISystemHandler
     {
         var sys = iSystem;
         string path = TutorialRunning ? tutorialCreatorPalettePath : creatorPalettePath;
-        var made = MakePalette<SceneCreatorPalette>(path, "creator palette", sys?.Camera?.Transform);
+        var made = MakePalette<RoomPalette>(path, "creator palette", sys?.Camera?.Transform);
         if (made != null)
         {
             palette = made;
@@ -56,7 +55,7 @@ public class CreatorSystemHandler : ISystemHandler
 
         if (trash != null)
         {
-            trash.ToggleVisibility(Palette.State.Hidden);
+            (trash as IVisibilityToggle)?.ToggleVisibility(Palette.State.Hidden);
             trash.SetISystem(null);
         }
         yield break;
@@ -74,7 +73,7 @@ public class CreatorSystemHandler : ISystemHandler
     {
         if (trash != null)
         {
-            trash.ToggleVisibility(Palette.State.Hidden);
+            (trash as IVisibilityToggle)?.ToggleVisibility(Palette.State.Hidden);
             trash.SetISystem(null);
         }
         yield return new WaitForSeconds(0.5f);

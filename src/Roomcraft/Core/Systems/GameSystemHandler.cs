@@ -1,8 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Roomcraft.CharacterCreator;
-using Roomcraft.Characters.Palette;
-using Roomcraft.Characters;
 using Roomcraft.Core.Entities;
 using Roomcraft.Engine;
 
@@ -31,19 +28,19 @@ public class GameSystemHandler : ISystemHandler
     public string animationPalettePath = "";
 
     /// <summary>The character palette made for this room.</summary>
-    [NonSerializedField] public CharacterPalette? palette;
+    [NonSerializedField] public RoomPalette? palette;
 
     /// <summary>The expression palette made for this room.</summary>
-    [NonSerializedField] public AnimationPalette? animationPalette;
+    [NonSerializedField] public RoomPalette? animationPalette;
 
     /// <summary>The characters placed in this room; the character palette keeps it current.</summary>
-    [NonSerializedField] public List<PaletteObject> paletteObjects = new();
+    [NonSerializedField] public List<IObject> paletteObjects = new();
 
-    /// <summary>The mannequin template's component (not an instance); garments make their mannequins from it.</summary>
-    [NonSerializedField] public Mannequin? mannequin;
+    /// <summary>The mannequin template's component (an <see cref="IRoomMannequin"/>, not an instance); garments make their mannequins from it.</summary>
+    [NonSerializedField] public Component? mannequin;
 
     /// <summary>The room's character record, set by the character palette.</summary>
-    public ISystemTab? Tab { get; set; }
+    public ICharacterRecord? Tab { get; set; }
 
     public override void InitIEntity(IEntity entity)
     {
@@ -59,11 +56,11 @@ public class GameSystemHandler : ISystemHandler
     {
         var sys = iSystem;
         // A room whose content names no mannequin or palette simply has none.
-        mannequin = string.IsNullOrEmpty(mannequinPath) ? null : AssetLoader.LoadAssetByPath<Mannequin>(mannequinPath);
+        mannequin = string.IsNullOrEmpty(mannequinPath) ? null : AssetLoader.LoadAssetByPath<SceneObject>(mannequinPath)?.GetComponent<IRoomMannequin>() as Component;
         if (mannequin == null && !string.IsNullOrEmpty(mannequinPath)) Log.Warning($"No mannequin template at '{mannequinPath}'.");
 
         string path = TutorialRunning ? tutorialCharacterPalettePath : characterPalettePath;
-        var made = MakePalette<CharacterPalette>(path, "character palette");
+        var made = MakePalette<RoomPalette>(path, "character palette");
         if (made != null)
         {
             palette = made;
@@ -72,7 +69,7 @@ public class GameSystemHandler : ISystemHandler
             made.SceneObject.SetActive(false);
         }
 
-        var expressions = MakePalette<AnimationPalette>(animationPalettePath, "expression palette");
+        var expressions = MakePalette<RoomPalette>(animationPalettePath, "expression palette");
         if (expressions != null)
         {
             animationPalette = expressions;
@@ -175,22 +172,23 @@ public class GameSystemHandler : ISystemHandler
     }
 
     /// <summary>Called by the character palette while it loads: the room's record and the characters it placed.</summary>
-    public void SetCharacterPalette(ISystemTab? tab, CharacterPalette palette)
+    public void SetCharacterPalette(ICharacterRecord? tab, RoomPalette palette)
     {
         Tab = tab;
         this.palette = palette;
-        paletteObjects = tab != null ? tab.ApplyPlacement() : new List<PaletteObject>();
+        paletteObjects = tab != null ? tab.ApplyPlacement() : new List<IObject>();
     }
 
     /// <summary>Each placed character's full record into the database, its state in this room into the room's record.</summary>
     public void SaveCharacterData()
     {
-        var shown = SceneBuilder.characterPalette as CharacterPalette;
-        if (shown == null || shown.database == null) return;
+        var shown = SceneBuilder.characterPalette;
+        var store = shown != null ? shown.CharacterStore : null;
+        if (store == null) return;
         foreach (var character in paletteObjects)
         {
             if (character == null) continue;
-            shown.database.SaveCharacterState(character);
+            store.SaveCharacterState(character);
             Tab?.SaveObjectData(character);
         }
     }

@@ -1,5 +1,4 @@
 using Roomcraft.Core.Entities;
-using Roomcraft.Engine;
 
 namespace Roomcraft.Core.Systems;
 

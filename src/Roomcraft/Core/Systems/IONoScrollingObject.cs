@@ -1,8 +1,5 @@
-using System.Collections;
 using System.Numerics;
-using Roomcraft.Characters.Palette;
 using Roomcraft.Core.Entities;
-using Roomcraft.Engine;
 using Roomcraft.Objects;
 
 namespace Roomcraft.Core.Systems;
@@ -13,7 +10,7 @@ public class IONoScrollingObject : IOScrollingObject
     public override void Init()
     {
         IsRemovedFromPalette = true;
-        var sys = ISystem;
+        var sys = BoundSystem;
         if (sys != null) camPosition = new Vector3(sys.CameraPosition.X, sys.CameraPosition.Y, 0f);
         targetPosition = camPosition;
     }

@@ -1,10 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Roomcraft.Characters.Palette;
 using Roomcraft.Core.Entities;
 using Roomcraft.Engine;
-using Roomcraft.Objects.Clocks;
-using Roomcraft.Objects;
 
 namespace Roomcraft.Core.Systems;
 
@@ -73,7 +70,7 @@ public class IOScrollingObject : IObject
     protected int startFrameCount;
     protected Vector2 startViewport;
     protected Routine? panCameraCoroutine;
-    protected ParallaxEffectController? parallaxEffect;
+    protected ICameraFollower? parallaxEffect;
 
     /// <summary>Horizontal velocities of the latest drag events, at most five.</summary>
     protected readonly List<float> dragVelocities = new(MaxVelocitySamples + 1);
@@ -104,7 +101,7 @@ public class IOScrollingObject : IObject
 
     public float LeftLimit => leftLimit;
 
-    private Camera? RoomCamera => ISystem?.Camera;
+    private Camera? RoomCamera => BoundSystem?.Camera;
 
     private static float Now => Time.CurrentTime;
 
@@ -119,7 +116,7 @@ public class IOScrollingObject : IObject
     {
         base.Init();
         isStatic = true;
-        var sys = ISystem;
+        var sys = BoundSystem;
         if (sys == null) return;
 
         multiLevels = sys.multilevelCameraTracks ?? [];
@@ -148,7 +145,7 @@ public class IOScrollingObject : IObject
         var camera = sys.Camera;
         if (camera != null)
         {
-            parallaxEffect = camera.SceneObject.GetComponentInChildren<ParallaxEffectController>(includeInactive: true);
+            parallaxEffect = camera.SceneObject.GetComponentInChildren<ICameraFollower>(includeInactive: true);
             parallaxEffect?.Init(sys);
         }
     }
@@ -156,7 +153,7 @@ public class IOScrollingObject : IObject
     /// <summary>The track nearest to the room's camera height (the first of equally near ones); the current index without tracks.</summary>
     protected int NearestTrack()
     {
-        var sys = ISystem;
+        var sys = BoundSystem;
         if (sys == null || multiLevels.Length == 0) return multiLevelIndex;
         float y = sys.CameraPosition.Y;
         int best = 0;
@@ -203,7 +200,7 @@ public class IOScrollingObject : IObject
     private void AutoScrollFrame()
     {
         if (autoScrollPointerId == EMPTY) return;
-        var input = ISystem?.iInputSystem;
+        var input = BoundSystem?.iInputSystem;
         var camera = RoomCamera;
         if (input == null || camera == null) return;
         var held = input.GetPointerEventListener(autoScrollPointerId);
@@ -294,7 +291,7 @@ public class IOScrollingObject : IObject
     /// <summary>A tap on empty ground: in play mode it puts the open character palette away.</summary>
     public override bool OnTap(Vector2 worldPoint, int id)
     {
-        var sys = ISystem;
+        var sys = BoundSystem;
         if (sys != null && sys.IsPlayMode)
         {
             var palette = sys.gameplay.palette;
@@ -428,7 +425,7 @@ public class IOScrollingObject : IObject
         end = Mathx.Clamp(end, leftLimitSoft, rightLimitSoft);
         targetPosition.X = camPosition.X = start;
         float v = velocity;
-        var sys = ISystem;
+        var sys = BoundSystem;
         IInputSystem? taken = null;
         if (disableInput && sys != null)
         {

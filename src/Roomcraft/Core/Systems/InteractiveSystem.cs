@@ -4,7 +4,6 @@ using Roomcraft.Core.Entities;
 using Roomcraft.Core.Hover;
 using Roomcraft.Engine.UI;
 using Roomcraft.Engine;
-using Roomcraft.Objects.Lights;
 using Roomcraft.Objects.Liquids;
 using Roomcraft.Objects.Toys;
 using Roomcraft.Objects;
@@ -66,7 +65,7 @@ public class InteractiveSystem : Behaviour, IPointerDownHandler, IDragHandler, I
 
     [NonSerializedField] public MergerScriptable? mergerScriptable;
     [NonSerializedField] public HoverDataScriptable? hoverDataScriptable;
-    [NonSerializedField] public DroneController? droneController;
+    [NonSerializedField] public IDroneControl? droneController;
 
     protected IObject? selectedIObject;
 
@@ -121,8 +120,34 @@ public class InteractiveSystem : Behaviour, IPointerDownHandler, IDragHandler, I
     /// <summary>The object taken by the latest pointer-down; none between touches.</summary>
     public IObject? SelectedIObject => selectedIObject != null ? selectedIObject : null;
 
-    /// <summary>The day-and-night entity under the camera, or none.</summary>
-    public IODayNight? DayNightEntity { get; set; }
+    /// <summary>The day-and-night entity under the camera (an <see cref="IRoomDayNight"/>), or none.</summary>
+    public IEntity? DayNightEntity { get; set; }
+
+    private sealed class Limits
+    {
+        public Func<float>? ReservedTop;
+    }
+
+    /// <summary>
+    /// How much of the top of the screen something outside the room keeps for itself (an advert banner), in world
+    /// units; held objects stay below it. Set by whatever takes the space, read by every room.
+    /// </summary>
+    public static Func<float>? ReservedTopProvider
+    {
+        get => PerEngine.Existing<Limits>()?.ReservedTop;
+        set => PerEngine.State<Limits>().ReservedTop = value;
+    }
+
+    /// <summary>The height a held object's top may reach: the room's top less what the screen keeps; none without a camera scroller.</summary>
+    public float? HeldObjectTop
+    {
+        get
+        {
+            var scroller = ScrollingListner;
+            if (scroller == null || scroller.MainCollider == null) return null;
+            return scroller.Top - (ReservedTopProvider?.Invoke() ?? 0f);
+        }
+    }
 
     public bool IsPlayMode => ISystemHandler != null && ReferenceEquals(ISystemHandler, gameplay);
 
@@ -166,7 +191,7 @@ public class InteractiveSystem : Behaviour, IPointerDownHandler, IDragHandler, I
 
         hoverDataScriptable = manager != null ? manager.GameSceneData?.hoverDataScriptable : null;
         if (mainGround == null) mainGround = SceneObject.GetComponentInChildren<IEMainGround>(includeInactive: true);
-        DayNightEntity = Camera != null ? Camera.SceneObject.GetComponentInChildren<IODayNight>(includeInactive: true) : null;
+        DayNightEntity = Camera != null ? Camera.SceneObject.GetComponentInChildren<IRoomDayNight>(includeInactive: true) as IEntity : null;
 
         merger.Init(this);
         Init();
@@ -781,8 +806,7 @@ public class InteractiveSystem : Behaviour, IPointerDownHandler, IDragHandler, I
                 continue;
             }
             var obj = child.GetComponent<IObject>();
-            if (obj == null || !obj.IsActiveAndEnabled) continue;
-            if (obj.id is ID.CHARACTER or ID.BABY_CHARACTER or ID.NEW_BORN_BABY_CHARACTER) continue;
+            if (obj == null || !obj.IsActiveAndEnabled || obj.SavedByOwnRecords) continue;
             var record = obj.ToJSON(null);
             if (record != null) items.Add(record);
         }
@@ -805,7 +829,7 @@ public class InteractiveSystem : Behaviour, IPointerDownHandler, IDragHandler, I
 
         foreach (var entity in SceneObject.GetComponentsInChildren<IEntity>())
         {
-            if (!CarriesObjects(entity) || saved.Contains(entity) || InPalettes(entity)) continue;
+            if (!entity.CarriesObjects || saved.Contains(entity) || InPalettes(entity)) continue;
             Log.Warning($"Content warning: room '{sceneId}': '{PathOf(entity)}' ({entity.GetType().Name}) carries objects but is " +
                      "neither a scene item nor saved by one; what is put on it is not kept when the room is left.");
         }
@@ -815,27 +839,10 @@ public class InteractiveSystem : Behaviour, IPointerDownHandler, IDragHandler, I
     private static void AddSaved(IEntity entity, HashSet<IEntity> saved)
     {
         if (!saved.Add(entity)) return;
-        IEnumerable<IEntity> pieces = entity switch
-        {
-            IOWrapper wrapper => wrapper.entities,
-            IOSimpleAdvanced advanced => advanced.iEntityChildren,
-            IETable table => table.SceneObject.GetComponentsInChildren<IETableTop>(includeInactive: true),
-            _ => [],
-        };
-        foreach (var piece in pieces)
+        foreach (var piece in entity.SavedPieces)
             if (piece != null) AddSaved(piece, saved);
     }
 
-    // Floors and depth areas only give depth; beds and character-only seats hold characters, kept by their own records.
-    private static bool CarriesObjects(IEntity entity) => entity switch
-    {
-        IETableTop or IEShelf => true,
-        IEGround => false,
-        IEGroundSurface => true,
-        IOContainer or IELiquidDispenser => true,
-        IOChair chair => !chair.characterOnly,
-        _ => false,
-    };
 
     // The palettes hang below the camera: what they show is not in the room.
     private bool InPalettes(IEntity entity)

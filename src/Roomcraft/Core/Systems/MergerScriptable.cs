@@ -1,4 +1,3 @@
-using Roomcraft.Core.Entities;
 using Roomcraft.Engine;
 
 namespace Roomcraft.Core.Systems;

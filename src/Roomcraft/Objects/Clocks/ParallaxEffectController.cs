@@ -4,7 +4,7 @@ using Roomcraft.Engine;
 namespace Roomcraft.Objects.Clocks;
 
 /// <summary>The parallax layers under the room camera, stepped by the camera scroller.</summary>
-public class ParallaxEffectController : Behaviour
+public class ParallaxEffectController : Behaviour, ICameraFollower
 {
     [NonSerializedField] public InteractiveSystem? iSystem;
 

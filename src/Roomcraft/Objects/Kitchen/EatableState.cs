@@ -1,4 +1,3 @@
-using Roomcraft.Engine;
 using Roomcraft.Objects;
 
 namespace Roomcraft.Objects.Kitchen;

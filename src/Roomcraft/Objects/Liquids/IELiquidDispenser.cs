@@ -3,7 +3,6 @@ using System.Numerics;
 using Roomcraft.Core.Entities;
 using Roomcraft.Core;
 using Roomcraft.Engine;
-using Roomcraft.Objects;
 
 namespace Roomcraft.Objects.Liquids;
 
@@ -13,6 +12,8 @@ namespace Roomcraft.Objects.Liquids;
 /// </summary>
 public class IELiquidDispenser : IEntity
 {
+    public override bool CarriesObjects => true;
+
     /// <summary>How long a placed glass waits before the pouring starts.</summary>
     public const float FillDelay = 0.25f;
 
@@ -76,7 +77,7 @@ public class IELiquidDispenser : IEntity
     /// </summary>
     private void BecomeFilled(IOGlass glass)
     {
-        var sys = ISystem;
+        var sys = BoundSystem;
         string guid = Template.Of(glass.filledTemplate!)?.Guid ?? "";
         if (sys == null || guid.Length == 0)
         {
@@ -129,7 +130,7 @@ public class IELiquidDispenser : IEntity
     {
         if (node is null || !JSONNode.IsPresent(node["child"])) return;
         var record = node["child"];
-        var made = ISystem?.GenerateIObject(record);
+        var made = BoundSystem?.GenerateIObject(record);
         if (made is IOLiquidFiller) made.FromJSON(record);
     }
 }

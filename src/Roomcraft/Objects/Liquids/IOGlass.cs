@@ -1,5 +1,4 @@
 using Roomcraft.Core;
-using Roomcraft.Core.Entities;
 using Roomcraft.Engine;
 
 namespace Roomcraft.Objects.Liquids;

@@ -1,12 +1,15 @@
 using Roomcraft.Core;
 using Roomcraft.Core.Entities;
+using Roomcraft.Core.Hover;
 using Roomcraft.Engine;
 
 namespace Roomcraft.Objects.Props;
 
 /// <summary>A statue carved step by step by a hover tool (kind SCULPTURE); it is never picked up.</summary>
-public class IOSculpture : IOSimple
+public class IOSculpture : IOSimple, ISpriteChangeable
 {
+    bool ISpriteChangeable.ChangesInSteps => true;
+
     /// <summary>From the rough block to the finished statue.</summary>
     public List<Sprite> spritesToChange = new();
 

@@ -1,11 +1,12 @@
 using Roomcraft.Core;
 using Roomcraft.Core.Entities;
+using Roomcraft.Core.Hover;
 using Roomcraft.Engine;
 
 namespace Roomcraft.Objects.Props;
 
 /// <summary>A target that the weapon tools hit (kind TARGET_PRACTICE).</summary>
-public class IOTargetPractice : IObject
+public class IOTargetPractice : IObject, IHitTarget
 {
     public Animator? animator;
 

@@ -3,7 +3,7 @@ using Roomcraft.Core.Systems;
 namespace Roomcraft.Objects.Toys;
 
 /// <summary>The drone's on-screen controller, one per room, held by the room's system.</summary>
-public class DroneController
+public class DroneController : IDroneControl
 {
     public readonly InteractiveSystem iSystem;
 

@@ -8,6 +8,11 @@ namespace Roomcraft.Objects.Toys;
 /// <summary>A ball: an ordinary object that bounce areas may also take, and that bounces when a wall lets it go.</summary>
 public class IOBall : IOSimple
 {
+    public override bool Bounces => true;
+
+    /// <summary>Zero side boundaries make the ball use the room's scroll limits.</summary>
+    public override void StartBounce(float groundLevel, float zOrder) => SetUpSimulation(groundLevel, zOrder, 0f, 0f);
+
     /// <summary>The y change added per physics step while bouncing (negative: a fall).</summary>
     public float gravity = -0.012f;
 

@@ -1,13 +1,17 @@
-using System.Numerics;
 using Roomcraft.Core;
 using Roomcraft.Core.Entities;
-using Roomcraft.Engine;
 
 namespace Roomcraft.Objects.Toys;
 
 /// <summary>A toy car (kind TOYCAR): table tops, shelves and chairs treat it apart from other objects.</summary>
 public class IOToyCar : IObject
 {
+    /// <summary>Holders do not stop the car in front of themselves; it drives past.</summary>
+    public override bool PassesObstructions => true;
+
+    /// <summary>Its seats are saved with the car.</summary>
+    public override bool OwnsPieces => true;
+
     public override void Init()
     {
         base.Init();

@@ -1,4 +1,5 @@
 using Roomcraft.Core;
+using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
 using Roomcraft.Engine.Services;
 
@@ -109,7 +110,11 @@ public sealed class AdsHandler : Behaviour
         }
         shared.Instance = this;
         SceneObject.DontDestroyOnLoad(this);
+        // Held objects in a room stay clear of the banner.
+        InteractiveSystem.ReservedTopProvider = ReservedTop;
     }
+
+    private float ReservedTop() => Alive(this) ? GetBannerHeightInUnits(AdPlacements.LevelSelection) : 0f;
 
     protected override void OnCreate()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roomcraft.Characters.Palette;
 using Roomcraft.Core;
 using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
