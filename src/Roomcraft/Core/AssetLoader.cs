@@ -7,13 +7,8 @@ namespace Roomcraft.Core;
 /// Opens the game's asset packs once at start-up, merges their catalogues into one table from GUID to path and
 /// answers every look-up by GUID or by path. Lives on the persistent loader object; the scene loader starts it.
 /// </summary>
-public sealed class AssetLoader : Behaviour
+public sealed class AssetLoader : SingleInstanceComponent<AssetLoader>
 {
-    private sealed class Shared
-    {
-        public AssetLoader? Instance;
-    }
-
     public const string FailedToLoadMessage = "Failed to load assetbundle";
 
     /// <summary>The pack files to load, in load order.</summary>
@@ -34,14 +29,7 @@ public sealed class AssetLoader : Behaviour
     private readonly HashSet<AssetPack> catalogued = new();
     private bool initialized;
 
-    public static AssetLoader? instance
-    {
-        get
-        {
-            var current = PerEngine.Existing<Shared>()?.Instance;
-            return Alive(current) ? current : null;
-        }
-    }
+    public static AssetLoader? instance => Current;
 
     /// <summary>False until the load routine has finished; look-ups before that find nothing.</summary>
     [NonSerializedField] public bool AllBundlesLoaded;
@@ -51,24 +39,12 @@ public sealed class AssetLoader : Behaviour
     {
         if (initialized) return;
         initialized = true;
-        var shared = PerEngine.State<Shared>();
-        if (Alive(shared.Instance) && !ReferenceEquals(shared.Instance, this))
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        shared.Instance = this;
+        if (!ClaimInstance(persistent: false)) return;
         guidToPathLookUpTable.Clear();
         managers.Clear();
         loadedAssetBundles.Clear();
         foreach (var pack in Packs.Opened) loadedAssetBundles.TryAdd(pack.Name, pack);
         StartRoutine(LoadAll(requiredAssetBundles ?? []));
-    }
-
-    protected override void OnDestroy()
-    {
-        var shared = PerEngine.Existing<Shared>();
-        if (shared != null && ReferenceEquals(shared.Instance, this)) shared.Instance = null;
     }
 
     private static AssetPacks Packs => GameEngine.Current.Service<AssetPacks>();

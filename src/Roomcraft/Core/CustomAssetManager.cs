@@ -6,44 +6,17 @@ namespace Roomcraft.Core;
 /// Keeps the user-made assets (custom characters and their body wear): each is a JSON file in the storage folder,
 /// named by its own identity and rebuilt from the shipped template the file names.
 /// </summary>
-public sealed class CustomAssetManager : Behaviour
+public sealed class CustomAssetManager : SingleInstanceComponent<CustomAssetManager>
 {
-    private sealed class Shared
-    {
-        public CustomAssetManager? Instance;
-    }
-
     /// <summary>The key of the shipped template a user-made asset is built on.</summary>
     public const string PrefabGuidKey = "PrefabGuid";
 
     /// <summary>The key of the shipped mannequin a saved mannequin is built on.</summary>
     public const string MannequinGuidKey = "MannequinGuid";
 
-    public static CustomAssetManager? Instance
-    {
-        get
-        {
-            var current = PerEngine.Existing<Shared>()?.Instance;
-            return Alive(current) ? current : null;
-        }
-    }
+    public static CustomAssetManager? Instance => Current;
 
-    protected override void OnCreate()
-    {
-        var shared = PerEngine.State<Shared>();
-        if (Alive(shared.Instance) && !ReferenceEquals(shared.Instance, this))
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        shared.Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        var shared = PerEngine.Existing<Shared>();
-        if (shared != null && ReferenceEquals(shared.Instance, this)) shared.Instance = null;
-    }
+    protected override void OnCreate() => ClaimInstance(persistent: false);
 
     /// <summary>Writes the asset's JSON, with the GUID of its template under "PrefabGuid", to its storage file.</summary>
     public void SaveCustomizable(ICustomizable? customizable)

@@ -21,7 +21,6 @@ public partial class GameManager
 {
     private sealed class Shared
     {
-        public GameManager? Instance;
         public DateTime NextInterstitialTime;
         public double PreMadeTime;
         public double BuildTime;
@@ -98,14 +97,7 @@ public partial class GameManager
     public static GameManager? instance => Existing;
 
     /// <summary>The controller when one exists; never makes one.</summary>
-    internal static GameManager? Existing
-    {
-        get
-        {
-            var current = PerEngine.Existing<Shared>()?.Instance;
-            return Alive(current) ? current : null;
-        }
-    }
+    internal static GameManager? Existing => Current;
 
     /// <summary>The earliest moment at which going back may show an interstitial.</summary>
     public static DateTime nextInterstitialTime
@@ -167,14 +159,7 @@ public partial class GameManager
         Application.TargetFrameRate = 60;
         Application.SleepTimeout = 60;
 
-        var shared = PerEngine.State<Shared>();
-        if (Alive(shared.Instance))
-        {
-            if (!ReferenceEquals(shared.Instance, this)) Destroy(SceneObject);
-            return;
-        }
-        shared.Instance = this;
-        SceneObject.DontDestroyOnLoad(this);
+        if (!ClaimInstance(persistent: true)) return;
 
         pluginManager ??= new PluginManager();
         pluginManager.Init(this, GetComponent<PluginResources>());
@@ -196,11 +181,6 @@ public partial class GameManager
         if (screenManager != null) screenManager.Init(GetComponentInChildren<Canvas>(includeInactive: true));
     }
 
-    protected override void OnDestroy()
-    {
-        var shared = PerEngine.Existing<Shared>();
-        if (shared != null && ReferenceEquals(shared.Instance, this)) shared.Instance = null;
-    }
 
     protected override void Start()
     {

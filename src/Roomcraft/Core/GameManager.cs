@@ -3,7 +3,7 @@ using Roomcraft.Engine;
 namespace Roomcraft.Core;
 
 // The app controller: start-up, back history, scene changes and the back button are in GameManager.Controller.cs.
-public partial class GameManager : Behaviour
+public partial class GameManager : SingleInstanceComponent<GameManager>
 {
     /// <summary>The kind of scene being shown; stored by name in the scene configuration record.</summary>
     public enum SceneType

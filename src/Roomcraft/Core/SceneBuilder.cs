@@ -14,11 +14,10 @@ namespace Roomcraft.Core;
 /// new scene becomes active and its room is built, the loading screen uncovers it, unreferenced assets are released,
 /// and finally the banner is shown or not and <see cref="OnNextSceneLoaded"/> is raised.
 /// </summary>
-public sealed class SceneBuilder : Behaviour
+public sealed class SceneBuilder : SingleInstanceComponent<SceneBuilder>
 {
     private sealed class Shared
     {
-        public SceneBuilder? Instance;
         public Action<string>? NextSceneLoaded;
         public RoomPalette? CharacterPalette;
         public RoomPalette? AnimationPalette;
@@ -47,14 +46,7 @@ public sealed class SceneBuilder : Behaviour
     private Routine? loading;
     private int newestLoad;
 
-    public static SceneBuilder? Instance
-    {
-        get
-        {
-            var current = PerEngine.Existing<Shared>()?.Instance;
-            return Alive(current) ? current : null;
-        }
-    }
+    public static SceneBuilder? Instance => Current;
 
     /// <summary>The character palette of the room shown in play mode; set and cleared by the play-mode handler.</summary>
     public static RoomPalette? characterPalette
@@ -89,21 +81,8 @@ public sealed class SceneBuilder : Behaviour
     protected override void OnCreate()
     {
         sceneDelegate.iSystem = SceneObject.FindObjectOfType<InteractiveSystem>();
-        var shared = PerEngine.State<Shared>();
-        if (Alive(shared.Instance) && !ReferenceEquals(shared.Instance, this))
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        shared.Instance = this;
+        if (!ClaimInstance(persistent: true)) return;
         GetComponent<AssetLoader>()?.Init();
-        SceneObject.DontDestroyOnLoad(this);
-    }
-
-    protected override void OnDestroy()
-    {
-        var shared = PerEngine.Existing<Shared>();
-        if (shared != null && ReferenceEquals(shared.Instance, this)) shared.Instance = null;
     }
 
     /// <summary>Starts a load unless one is in its loading phase. Only <see cref="GameManager.LoadScene"/> calls it.</summary>

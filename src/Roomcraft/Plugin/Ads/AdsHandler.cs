@@ -15,11 +15,10 @@ namespace Roomcraft.Plugin.Ads;
 /// placement the game uses. The consent status is settled on the handler's first frame and remembered, so a
 /// listener that subscribes later still hears it.
 /// </remarks>
-public sealed class AdsHandler : Behaviour
+public sealed class AdsHandler : SingleInstanceComponent<AdsHandler>
 {
     private sealed class Shared
     {
-        public AdsHandler? Instance;
         public bool MediationAds;
         public bool ConsentSettled;
         public Action? ConsentSet;
@@ -42,14 +41,13 @@ public sealed class AdsHandler : Behaviour
     {
         get
         {
-            var shared = PerEngine.State<Shared>();
-            if (!Alive(shared.Instance))
+            if (Current == null)
             {
                 var host = new SceneObject(nameof(AdsHandler));
                 var made = host.AddComponent<AdsHandler>();
                 if (!made.initialized) made.Initialize();
             }
-            return shared.Instance!;
+            return Current!;
         }
     }
 
@@ -102,14 +100,7 @@ public sealed class AdsHandler : Behaviour
     {
         if (initialized) return;
         initialized = true;
-        var shared = PerEngine.State<Shared>();
-        if (Alive(shared.Instance) && !ReferenceEquals(shared.Instance, this))
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        shared.Instance = this;
-        SceneObject.DontDestroyOnLoad(this);
+        if (!ClaimInstance(persistent: true)) return;
         // Held objects in a room stay clear of the banner.
         InteractiveSystem.ReservedTopProvider = ReservedTop;
     }
@@ -123,15 +114,10 @@ public sealed class AdsHandler : Behaviour
 
     protected override void Start()
     {
-        if (PerEngine.State<Shared>().Instance != this) return;
+        if (!ReferenceEquals(Current, this)) return;
         Ads.RequestConsent(LoadHomeScreen);
     }
 
-    protected override void OnDestroy()
-    {
-        var shared = PerEngine.Existing<Shared>();
-        if (shared != null && ReferenceEquals(shared.Instance, this)) shared.Instance = null;
-    }
 
     // ---- banner ------------------------------------------------------------------------------------------
 

@@ -5,35 +5,13 @@ using Roomcraft.Engine.Services;
 namespace Roomcraft.Plugin.Ads;
 
 /// <summary>The advert viewer of the mediation path (remote flag "CountryRussia"), on the same ads service.</summary>
-public sealed class MediationAdViewer : Behaviour
+public sealed class MediationAdViewer : SingletonComponent<MediationAdViewer>
 {
-    private sealed class Shared
-    {
-        public MediationAdViewer? Instance;
-    }
-
     private IAdsService? ads;
 
     [NonSerializedField] public AdLoadState interstitialAdLoadState;
 
     [NonSerializedField] public AdLoadState bannerLoadState;
-
-    public static MediationAdViewer? Instance
-    {
-        get
-        {
-            var current = PerEngine.Existing<Shared>()?.Instance;
-            return Alive(current) ? current : null;
-        }
-    }
-
-    protected override void OnCreate() => PerEngine.State<Shared>().Instance = this;
-
-    protected override void OnDestroy()
-    {
-        var shared = PerEngine.Existing<Shared>();
-        if (shared != null && ReferenceEquals(shared.Instance, this)) shared.Instance = null;
-    }
 
     protected override void OnEnable()
     {

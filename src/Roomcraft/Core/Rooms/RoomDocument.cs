@@ -1,0 +1,330 @@
+using System.Collections;
+using System.Numerics;
+using Roomcraft.Core.Entities;
+using Roomcraft.Core.Systems;
+using Roomcraft.Engine;
+
+namespace Roomcraft.Core.Rooms;
+
+/// <summary>
+/// A room's document in the file store: one JSON object per room ("items", "cameraLocalPos", "DayNightData",
+/// "SceneItems", "SkinnedBG"), read and rebuilt when the room is entered, exported and written when it is left or the
+/// app goes to the background. Each entity writes and reads its own record; the document asks every entity what it
+/// saves (its own record, what it carries, the pieces it owns) and never lists kinds of entity itself.
+/// </summary>
+public sealed class RoomDocument
+{
+    /// <summary>The text of a room that has no document yet.</summary>
+    public const string EmptyDocument = "{\"items\":[]}";
+
+    private readonly InteractiveSystem room;
+
+    public RoomDocument(InteractiveSystem room)
+    {
+        ArgumentNullException.ThrowIfNull(room);
+        this.room = room;
+    }
+
+    /// <summary>The room document's name in the file store.</summary>
+    public string File => room.sceneId + ".json";
+
+    // ---- reading ---------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The rebuild: reads the room document, starts the camera where the room was left, makes one saved object
+    /// per frame (records that make nothing cost no frame), restores the day and night, releases the restored
+    /// objects back to front one per frame and lets both handlers set up their palettes and their keys.
+    /// </summary>
+    public IEnumerator Load(JSONNode? configData)
+    {
+        string file = File;
+        var read = StorageManager.Read(file, EmptyDocument);
+        yield return read.Read();
+        var document = Parse(file, read.data);
+
+        room.ScrollingListner?.InitializeCameraPosition(document);
+
+        // The scene's own holders take back what they held first: a loose object saved beside a chair that was
+        // taken stays beside it instead of taking the seat while the chair is still empty.
+        if (room.ISystemHandler != null) room.gameplay.RestoreSceneItems(document);
+
+        var restored = new List<IObject>();
+        var items = document["items"];
+        if (items.IsArray)
+        {
+            for (int i = 0; i < items.Count; i++)
+            {
+                var obj = RestoreItem(items[i], i);
+                if (obj == null) continue;
+                restored.Add(obj);
+                yield return null;
+            }
+        }
+        else if (document.HasKey("items"))
+        {
+            Log.Error($"Room document '{file}' has an \"items\" that is not a list; no saved objects are restored.");
+        }
+
+        var dayNight = room.DayNightEntity;
+        if (dayNight != null)
+        {
+            try
+            {
+                dayNight.FromJSON(document["DayNightData"]);
+            }
+            catch (Exception ex)
+            {
+                Log.Error(InteractiveSystem.HandledException + dayNight.Name);
+                Log.Exception(ex);
+            }
+        }
+
+        restored.Sort(static (a, b) => a.CompareTo(b));
+        foreach (var obj in restored)
+        {
+            // An object may have been taken out again by an earlier release (a merge, the trash).
+            if (obj == null || !obj.SceneObject.ActiveInHierarchy) continue;
+            obj.OnReleased();
+            yield return null;
+        }
+
+        GameManager.ShowBackButton(true);
+
+        if (room.ISystemHandler != null)
+        {
+            yield return room.gameplay.OnSceneLoaded(configData, document);
+            yield return room.creator.OnSceneLoaded(configData, document);
+        }
+    }
+
+    /// <summary>
+    /// The document as a JSON object. Text that is not one is kept aside (the storage file moves to ".corrupt", so
+    /// the next save cannot overwrite what the player made) and the room starts empty.
+    /// </summary>
+    private static JSONNode Parse(string file, string? text)
+    {
+        if (JSONNode.TryParse(text, out var node) && node.IsObject) return node;
+        if (StorageManager.TryResolveStorage(file, out string path) && System.IO.File.Exists(path))
+        {
+            string? aside = AtomicFile.MoveAside(path, StorageManager.CorruptSuffix);
+            Log.Error(aside is null
+                ? $"Room document '{file}' is not a JSON object and could not be moved aside; the room starts empty."
+                : $"Room document '{file}' is not a JSON object; kept as '{Path.GetFileName(aside)}', the room starts empty.");
+        }
+        else
+        {
+            Log.Error($"The shipped room document '{file}' is not a JSON object; the room starts empty.");
+        }
+        return JSONNode.Parse(EmptyDocument);
+    }
+
+    /// <summary>Makes and reads one saved item; a record that fails is logged and skipped, so the rest still load.</summary>
+    private IObject? RestoreItem(JSONNode record, int index)
+    {
+        if (!record.IsObject)
+        {
+            Log.Error($"Room '{room.sceneId}': item {index} is not a record; skipped.");
+            return null;
+        }
+        IObject? obj;
+        try
+        {
+            obj = GenerateIObject(record);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Room '{room.sceneId}': item {index} ({record["guid"].Value}) could not be made; skipped.");
+            Log.Exception(ex);
+            return null;
+        }
+        if (obj == null)
+        {
+            Log.Info(record["guid"].Value + " not found");
+            return null;
+        }
+        try
+        {
+            obj.FromJSON(record);
+        }
+        catch (Exception ex)
+        {
+            // The object is in the room already; it keeps what its template gave it.
+            Log.Error($"Room '{room.sceneId}': item {index} ({obj.Name}) could not read its own state; it keeps its template's.");
+            Log.Exception(ex);
+        }
+        return obj;
+    }
+
+    /// <summary>
+    /// Makes one object from an item record: the template named by its "guid" at its saved "pos" and "rot", under
+    /// the room root, bound to the room and released there, so that it lands on its holder. None when the GUID is
+    /// empty or names no object template; a missing record (none or JSON null) is none without a log line.
+    /// </summary>
+    public IObject? GenerateIObject(JSONNode? record)
+    {
+        if (record is null || record.IsNull) return null;
+        string guid = record["guid"].Value;
+        var template = string.IsNullOrEmpty(guid) ? null : AssetLoader.LoadAssetByGUID<SceneObject>(guid);
+        if (template == null || template.GetComponent<IObject>() == null)
+        {
+            Log.Info("<color=#00ffff>" + guid + " Not found \n JSON : " + record + "</color>");
+            return null;
+        }
+        var position = record["pos"].ReadVector3();
+        var rotation = record["rot"].IsArray ? record["rot"].ReadQuaternion() : Quaternion.Identity;
+        var made = EngineObject.Instantiate(template, position, rotation, room.Transform);
+        made.Name = template.Name;
+        var obj = made.GetComponent<IObject>()!;
+        var info = Template.Of(template);
+        obj.StampTemplateIdentity(info?.Guid ?? guid, info?.AssetPath ?? record["path"].Value);
+        obj.SetISystem(room);
+        obj.OnReleased();
+        return obj;
+    }
+
+    // ---- writing ---------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The room's share of its document: "items" (the loose objects), "cameraLocalPos" (y on the nearest floor
+    /// track) and, with a day-and-night entity, "DayNightData".
+    /// </summary>
+    public JSONNode Export()
+    {
+        var document = new JSONObject();
+        var items = new JSONArray();
+        SerializeChildren(room.Transform, items);
+        document["items"] = items;
+        var camera = room.Camera;
+        var local = camera != null ? camera.Transform.LocalPosition : room.cameraPosition;
+        document["cameraLocalPos"] = JSONNode.FromVector3(new Vector3(local.X, room.NearestTrack(local.Y), local.Z));
+        var dayNight = room.DayNightEntity;
+        if (dayNight != null)
+        {
+            var data = dayNight.ToJSON(null);
+            if (data != null) document["DayNightData"] = data;
+        }
+        return document;
+    }
+
+    /// <summary>The whole document as a pause writes it: the room's share, the papers, "SceneItems"; the characters are saved to their own records.</summary>
+    public JSONNode ExportWithModes()
+    {
+        var document = Export();
+        room.creator.SaveSkinnedBGData(document);
+        room.gameplay.SaveCharacterData();
+        document["SceneItems"] = room.gameplay.SceneItemsToJSON();
+        return document;
+    }
+
+    /// <summary>
+    /// Appends the record of every object standing directly under <paramref name="parent"/>, in sibling order:
+    /// things kept by their own records (characters) are left out, a children serializer stands aside for the
+    /// objects under it, and objects that belong to the scene write nothing.
+    /// </summary>
+    public static void SerializeChildren(Transform parent, JSONArray items)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(items);
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (!child.SceneObject.ActiveInHierarchy) continue;
+            var entity = child.GetComponent<IEntity>();
+            if (entity != null && entity.IsActiveAndEnabled && entity.id == ID.CHILDREN_SERIALIZER)
+            {
+                SerializeChildren(child, items);
+                continue;
+            }
+            var obj = child.GetComponent<IObject>();
+            if (obj == null || !obj.IsActiveAndEnabled || obj.SavedByOwnRecords) continue;
+            var record = obj.ToJSON(null);
+            if (record != null) items.Add(record);
+        }
+    }
+
+    /// <summary>Writes the document's compact text as the room's file; a room without an id has no file and writes nothing.</summary>
+    public void Save(JSONNode document)
+    {
+        ArgumentNullException.ThrowIfNull(document);
+        if (string.IsNullOrEmpty(room.sceneId))
+        {
+            Log.Warning($"Room '{room.Name}' has no scene id; its document is not written.");
+            return;
+        }
+        Write(File, document);
+    }
+
+    /// <summary>A scene selection left without a mode keeps only where its camera was, between its lowest and highest floor.</summary>
+    public void SaveSelectionCamera()
+    {
+        var camera = room.Camera;
+        var local = camera != null ? camera.Transform.LocalPosition : room.cameraPosition;
+        var tracks = room.multilevelCameraTracks;
+        if (tracks != null && tracks.Length > 0) local.Y = Mathx.Clamp(local.Y, tracks[0], tracks[^1]);
+        string scene = room.SceneObject.Scene?.Name ?? GameEngine.Current.Scenes.ActiveScene.Name;
+        Write(scene + ".json", new JSONObject { ["cameraLocalPos"] = JSONNode.FromVector3(local) });
+    }
+
+    // A failing disk (full, no permission) is logged; leaving or pausing goes on and the old file stays whole.
+    private static void Write(string file, JSONNode document)
+    {
+        try
+        {
+            StorageManager.Write(file, document.ToString());
+        }
+        catch (Exception ex) when (StorageManager.IsFileError(ex))
+        {
+            Log.Exception(ex, $"The room document '{file}' could not be written");
+        }
+    }
+
+    // ---- content check ---------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A content check made when a saved room is entered. What stands on a carrier (an entity that
+    /// <see cref="IEntity.CarriesObjects"/>) is saved only in that carrier's record, and a carrier has a record only
+    /// when it is a scene item of the play-mode handler, an object made from a template, or one of the
+    /// <see cref="IEntity.SavedPieces"/> of those. A carrier outside every such chain, for instance a scene's own
+    /// table that is no scene item, would lose what is put on it, so each one is named here.
+    /// </summary>
+    public void WarnOfUnsavedCarriers()
+    {
+        var saved = new HashSet<IEntity>(ReferenceEqualityComparer.Instance);
+        foreach (var item in room.gameplay.sceneItems)
+            if (item != null) AddSaved(item, saved);
+        foreach (var obj in room.SceneObject.GetComponentsInChildren<IObject>())
+            if (!string.IsNullOrEmpty(obj.PrefabGuid)) AddSaved(obj, saved);
+
+        foreach (var entity in room.SceneObject.GetComponentsInChildren<IEntity>())
+        {
+            if (!entity.CarriesObjects || saved.Contains(entity) || InPalettes(entity)) continue;
+            Log.Warning($"Content warning: room '{room.sceneId}': '{PathOf(entity)}' ({entity.GetType().Name}) carries objects but is " +
+                     "neither a scene item nor saved by one; what is put on it is not kept when the room is left.");
+        }
+    }
+
+    // The entities an object's own record restores: itself, and the pieces it saves, and theirs.
+    private static void AddSaved(IEntity entity, HashSet<IEntity> saved)
+    {
+        if (!saved.Add(entity)) return;
+        foreach (var piece in entity.SavedPieces)
+            if (piece != null) AddSaved(piece, saved);
+    }
+
+    // The palettes hang below the camera: what they show is not in the room.
+    private bool InPalettes(IEntity entity)
+    {
+        var camera = room.Camera?.Transform;
+        for (var t = entity.Transform; camera != null && t != null && t != room.Transform; t = t.Parent)
+            if (t == camera) return true;
+        return false;
+    }
+
+    private string PathOf(IEntity entity)
+    {
+        var names = new List<string>();
+        for (var t = entity.Transform; t != null && t != room.Transform; t = t.Parent) names.Add(t.SceneObject.Name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+}
