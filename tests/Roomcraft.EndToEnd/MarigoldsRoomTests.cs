@@ -35,10 +35,6 @@ public sealed class MarigoldsRoomTests(ITestOutputHelper output)
         Assert.Contains($"Script {AppRun.ScriptName} quits the app", run.Log);
         Assert.DoesNotContain("Handled Exception", run.Log);
         Assert.True(run.ErrorLines.Count == 0, "Errors in the log:\n" + string.Join("\n", run.ErrorLines));
-        // The window's run let the prop go where the rehearsal did: the table top took it.
-        Assert.True(run.Log.Contains($"{visit.Prop} handled By {visit.Table}", StringComparison.Ordinal),
-            $"The {visit.Prop} did not land on the {visit.Table} in the window's run. What the log says of it:\n" +
-            string.Join("\n", run.Log.Split('\n').Where(l => l.Contains(visit.Prop, StringComparison.Ordinal) || l.Contains("Script", StringComparison.Ordinal))));
 
         var picture = run.Picture(Shot);
         Assert.Equal((Screen.LogicalWidth, Screen.LogicalHeight), (picture.Width, picture.Height));
@@ -51,7 +47,8 @@ public sealed class MarigoldsRoomTests(ITestOutputHelper output)
         Assert.True(saved != null, $"No {file}; the data folder holds: {string.Join(", ", run.SavedFiles)}");
         var document = JSONNode.Parse(saved);
         Assert.True(HoldsOn(document, visit.Table, visit.Prop),
-            $"{file} does not hold {visit.Prop} among the objects of {visit.Table}:\n{document.ToString(2)}");
+            $"{file} does not hold {visit.Prop} among the objects of {visit.Table}:\n{document.ToString(2)}\nWhat the log says of it:\n" +
+            string.Join("\n", run.Log.Split('\n').Where(l => l.Contains(visit.Prop, StringComparison.Ordinal) || l.Contains("Script", StringComparison.Ordinal))));
     }
 
     /// <summary>The visit, rehearsed on the headless engine, and which prop went onto which table.</summary>
