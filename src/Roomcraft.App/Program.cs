@@ -1,3 +1,4 @@
+using Roomcraft.Boot;
 using Roomcraft.Engine;
 using Roomcraft.Engine.Raylib;
 using Roomcraft.Engine.Services;
@@ -6,8 +7,8 @@ namespace Roomcraft.App;
 
 public static class Program
 {
-    /// <summary>The game assembly, searched for its <see cref="IGameBoot"/>.</summary>
-    private const string GameAssemblyName = "Roomcraft";
+    /// <summary>The product's name, for the window's title and what the engine tells the game.</summary>
+    public const string ProductName = "Roomcraft";
 
     public static int Main(string[] args)
     {
@@ -27,24 +28,22 @@ public static class Program
             return 2;
         }
 
-        using var engine = new GameEngine(new EngineOptions { DataFolder = options.DataDir, Headless = false });
+        using var engine = new GameEngine(new EngineOptions { DataFolder = options.DataDir, Headless = false, ProductName = ProductName });
         if (adsDemo) engine.Service<PlatformServices>().UseAdsDemo();
         // A bad script is reported (every bad line, in the log) before the window opens.
         InputScript? script = null;
         if (options.Script != null && !InputScript.TryLoad(options.Script, out script)) return InputScriptPlayer.FailedExitCode;
         var size = options.Size ?? (RaylibHostOptions.DefaultWidth, RaylibHostOptions.DefaultHeight);
-        using var host = new RaylibHost(engine, new RaylibHostOptions { Width = size.Width, Height = size.Height, Fullscreen = options.Fullscreen });
+        using var host = new RaylibHost(engine, new RaylibHostOptions { Width = size.Width, Height = size.Height, Fullscreen = options.Fullscreen, Title = ProductName });
         if (!host.Open())
         {
-            Console.Error.WriteLine("Roomcraft could not open its window. On Linux without a display, run it under xvfb-run -a.");
+            Console.Error.WriteLine($"{ProductName} could not open its window. On Linux without a display, run it under xvfb-run -a.");
             return 1;
         }
 
-        var boot = GameBoot.Find(GameAssemblyName);
         try
         {
-            if (boot != null) boot.Boot(engine, options);
-            else DemoScene.Build();
+            new RoomcraftBoot().Boot(engine, options);
         }
         catch (Exception ex)
         {

@@ -22,6 +22,9 @@ public enum FramePhase
 
 public sealed class EngineOptions
 {
+    /// <summary>The product's name as the player sees it (<see cref="Application.ProductName"/>); the app sets it.</summary>
+    public string ProductName { get; init; } = "Game";
+
     /// <summary>Where saves, preferences and the log go; null for the platform's per-user location.</summary>
     public string? DataFolder { get; init; }
 
@@ -1019,7 +1022,8 @@ public static class Application
 
     public static string Version { get; set; } = "1.0.0";
 
-    public static string ProductName { get; set; } = "Roomcraft";
+    /// <summary>The running engine's <see cref="EngineOptions.ProductName"/>.</summary>
+    public static string ProductName => GameEngine.Current.Options.ProductName;
 
     public static int TargetFrameRate
     {
