@@ -39,6 +39,9 @@ public sealed class EngineOptions
 
     public bool LogToFile { get; init; } = true;
 
+    /// <summary>The size the log file is kept under; past it the file becomes "roomcraft.log.1" (0: never).</summary>
+    public long LogFileMaxBytes { get; init; } = FileLogSink.DefaultMaxBytes;
+
     /// <summary>No window: nothing is presented, but the draw list is still built.</summary>
     public bool Headless { get; init; } = true;
 }
@@ -91,7 +94,7 @@ public sealed class GameEngine : IDisposable
             try
             {
                 Directory.CreateDirectory(Files.DataFolder);
-                Logger.AddSink(new FileLogSink(Files.LogFile));
+                Logger.AddSink(new FileLogSink(Files.LogFile, Options.LogFileMaxBytes));
             }
             catch (Exception ex)
             {
