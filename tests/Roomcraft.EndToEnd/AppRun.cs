@@ -14,10 +14,14 @@ public sealed class AppRun : IDisposable
 
     public const string ScriptName = "visit.txt";
 
-    private AppRun(string folder)
+    private Process? process;
+    private Task<string>? stdout;
+    private Task<string>? stderr;
+
+    private AppRun(string folder, string? dataDir = null)
     {
         Folder = folder;
-        DataDir = Path.Combine(folder, "data");
+        DataDir = dataDir ?? Path.Combine(folder, "data");
         ScriptPath = Path.Combine(folder, ScriptName);
     }
 
@@ -65,12 +69,33 @@ public sealed class AppRun : IDisposable
 
     public static AppRun Play(string script, TimeSpan patience, params string[] args)
     {
-        var run = new AppRun(Path.Combine(Path.GetTempPath(), "roomcraft-e2e-" + Guid.NewGuid().ToString("N")));
+        var run = Launch(script, null, args);
+        run.Finish(patience);
+        return run;
+    }
+
+    /// <summary>As <see cref="Play(string, string[])"/>, on the data folder of another run (its own folder holds the script and pictures).</summary>
+    public static AppRun PlayOn(string dataDir, string script, params string[] args)
+    {
+        var run = Launch(script, dataDir, args);
+        run.Finish(DefaultPatience);
+        return run;
+    }
+
+    /// <summary>
+    /// Starts the app as <see cref="Play(string, string[])"/> does and returns while it runs: follow it with
+    /// <see cref="WaitForLog"/>, end it with <see cref="Kill"/>; <see cref="Dispose"/> kills it too.
+    /// </summary>
+    public static AppRun Begin(string script, params string[] args) => Launch(script, null, args);
+
+    private static AppRun Launch(string script, string? dataDir, string[] args)
+    {
+        var run = new AppRun(Path.Combine(Path.GetTempPath(), "roomcraft-e2e-" + Guid.NewGuid().ToString("N")), dataDir);
         Directory.CreateDirectory(run.Folder);
         File.WriteAllText(run.ScriptPath, script);
         try
         {
-            run.Start(patience, ["--data-dir", run.DataDir, "--script", run.ScriptPath, .. args]);
+            run.Start(["--data-dir", run.DataDir, "--script", run.ScriptPath, .. args]);
         }
         catch
         {
@@ -78,6 +103,33 @@ public sealed class AppRun : IDisposable
             throw;
         }
         return run;
+    }
+
+    /// <summary>Waits until the run's log holds <paramref name="text"/>; fails the test when the app exits or the time runs out first.</summary>
+    public void WaitForLog(string text, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (!Log.Contains(text, StringComparison.Ordinal))
+        {
+            if (process is not { HasExited: false })
+            {
+                Collect();
+                Assert.Fail($"The app ended before its log said '{text}'.\n{Describe()}");
+            }
+            if (DateTime.UtcNow > until) Assert.Fail($"The log did not say '{text}' within {timeout.TotalSeconds} s.\n{Describe()}");
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>Kills the app at once, as a crash would end it, and waits for it to be gone.</summary>
+    public void Kill()
+    {
+        if (process is { HasExited: false })
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+        Collect();
     }
 
     /// <summary>A saved file's text by its path under the data folder (for example "Storage/x.json"), or null.</summary>
@@ -100,7 +152,7 @@ public sealed class AppRun : IDisposable
     /// <summary>The exit code, the output and the log, for assertion messages.</summary>
     public string Describe() => $"Exit code {ExitCode}.\n--- output\n{Output}\n--- roomcraft.log\n{Log}";
 
-    private void Start(TimeSpan patience, IEnumerable<string> args)
+    private void Start(IEnumerable<string> args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -111,19 +163,30 @@ public sealed class AppRun : IDisposable
         };
         start.ArgumentList.Add(AppPath());
         foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(patience))
+        process = Process.Start(start)!;
+        stdout = process.StandardOutput.ReadToEndAsync();
+        stderr = process.StandardError.ReadToEndAsync();
+    }
+
+    private void Finish(TimeSpan patience)
+    {
+        if (!process!.WaitForExit(patience))
         {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Output = stdout.Result + stderr.Result;
+            Kill();
             Assert.Fail($"The app did not exit within {patience.TotalSeconds} s.\n{Describe()}");
         }
+        Collect();
+    }
+
+    /// <summary>The exit code and the output of an app that has exited.</summary>
+    private void Collect()
+    {
+        if (process is null) return;
         process.WaitForExit();
         ExitCode = process.ExitCode;
-        Output = stdout.Result + stderr.Result;
+        Output = stdout!.Result + stderr!.Result;
+        process.Dispose();
+        process = null;
     }
 
     /// <summary>The repository's folder (the one holding Roomcraft.sln), found above this test project's output.</summary>
@@ -150,6 +213,7 @@ public sealed class AppRun : IDisposable
 
     public void Dispose()
     {
+        Kill();
         try
         {
             Directory.Delete(Folder, recursive: true);

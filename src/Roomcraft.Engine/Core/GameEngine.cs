@@ -22,6 +22,9 @@ public enum FramePhase
 
 public sealed class EngineOptions
 {
+    /// <summary>The product's name as the player sees it (<see cref="Application.ProductName"/>); the app sets it.</summary>
+    public string ProductName { get; init; } = "Game";
+
     /// <summary>Where saves, preferences and the log go; null for the platform's per-user location.</summary>
     public string? DataFolder { get; init; }
 
@@ -35,6 +38,9 @@ public sealed class EngineOptions
     public bool LogToConsole { get; init; } = true;
 
     public bool LogToFile { get; init; } = true;
+
+    /// <summary>The size the log file is kept under; past it the file becomes "roomcraft.log.1" (0: never).</summary>
+    public long LogFileMaxBytes { get; init; } = FileLogSink.DefaultMaxBytes;
 
     /// <summary>No window: nothing is presented, but the draw list is still built.</summary>
     public bool Headless { get; init; } = true;
@@ -69,6 +75,7 @@ public sealed class GameEngine : IDisposable
     private readonly List<(EngineObject Obj, double Due)> delayedDestroys = new();
     private readonly SortedList<(int Phase, int Order, int Seq), Action> phaseHandlers = new();
     private readonly Dictionary<Type, EngineService> services = new();
+    private readonly DataFolderLock? folderLock;
     private int handlerSeq;
     private int nullSlots;
     private double fixedAccumulator;
@@ -83,12 +90,15 @@ public sealed class GameEngine : IDisposable
         Logger = new Logger { MinimumLevel = Options.LogLevel };
         if (Options.LogToConsole) Logger.AddSink(new ConsoleLogSink());
         Files = new FileLocations(Options.DataFolder, Options.StreamingAssetsFolder);
-        if (Options.LogToFile)
+        // The lock comes before anything is written: a second instance on the folder must not touch the log,
+        // the preferences or the saves of the first.
+        DataFolderState = DataFolderLock.TryAcquire(Files.LockFile, out folderLock, out string? lockProblem);
+        if (Options.LogToFile && OwnsDataFolder)
         {
             try
             {
                 Directory.CreateDirectory(Files.DataFolder);
-                Logger.AddSink(new FileLogSink(Files.LogFile));
+                Logger.AddSink(new FileLogSink(Files.LogFile, Options.LogFileMaxBytes));
             }
             catch (Exception ex)
             {
@@ -97,6 +107,18 @@ public sealed class GameEngine : IDisposable
         }
         previousLogger = Log.Current;
         Log.Current = Logger;
+        switch (DataFolderState)
+        {
+            case DataFolderLockState.InUse:
+                Log.Error($"The data folder '{Files.DataFolder}' is in use by another running {Options.ProductName}; nothing is written to it from here.");
+                break;
+            case DataFolderLockState.Unavailable:
+                Log.Warning($"The data folder '{Files.DataFolder}' cannot be locked ({lockProblem}); another instance could write to it at the same time.");
+                break;
+            default:
+                SweepTemporaryFiles();
+                break;
+        }
 
         Clock = Options.Clock ?? SystemClock.Instance;
         Time = new TimeState();
@@ -104,7 +126,26 @@ public sealed class GameEngine : IDisposable
         Routines = new RoutineScheduler(this);
         Timers = new TimerScheduler(this);
         Scenes = new SceneManager(this);
-        Prefs = new Preferences(Files.PreferencesFile);
+        Prefs = new Preferences(Files.PreferencesFile, persistent: OwnsDataFolder);
+    }
+
+    /// <summary>
+    /// Whether this engine holds its data folder. <see cref="DataFolderLockState.InUse"/>: another running instance
+    /// does, and this engine writes nothing there (no log file, preferences kept in memory); its host should say so
+    /// and quit without starting the game.
+    /// </summary>
+    public DataFolderLockState DataFolderState { get; }
+
+    /// <summary>False when another running instance holds the data folder (see <see cref="DataFolderState"/>).</summary>
+    public bool OwnsDataFolder => DataFolderState != DataFolderLockState.InUse;
+
+    // What a write killed before its rename leaves (see AtomicFile): nothing else writes here yet, and with the
+    // lock held no other instance does.
+    private void SweepTemporaryFiles()
+    {
+        int removed = AtomicFile.SweepTemporaryFiles(Files.DataFolder, recursive: false)
+            + AtomicFile.SweepTemporaryFiles(Files.StorageFolder, recursive: true);
+        if (removed > 0) Log.Info($"Removed {removed} temporary file(s) left by interrupted saves.");
     }
 
     /// <summary>The engine running on this thread.</summary>
@@ -986,6 +1027,8 @@ public sealed class GameEngine : IDisposable
         if (ReferenceEquals(current, this)) current = previous;
         if (ReferenceEquals(Log.Current, Logger)) Log.Current = previousLogger;
         Logger.Dispose();
+        // Last, once the log file is closed: the next instance may take the folder from here on.
+        folderLock?.Dispose();
     }
 
     /// <summary>Makes this engine the current one of the calling thread (hosts that run several, like tests).</summary>
@@ -1019,7 +1062,8 @@ public static class Application
 
     public static string Version { get; set; } = "1.0.0";
 
-    public static string ProductName { get; set; } = "Roomcraft";
+    /// <summary>The running engine's <see cref="EngineOptions.ProductName"/>.</summary>
+    public static string ProductName => GameEngine.Current.Options.ProductName;
 
     public static int TargetFrameRate
     {

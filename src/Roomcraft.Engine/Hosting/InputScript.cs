@@ -294,6 +294,12 @@ public sealed class InputScript
 
             case "screenshot":
                 if (!Arity(1, 1, "one file name", out error)) return false;
+                // "" or "shots/" would resolve to a folder and fail only when the picture is written.
+                if (string.IsNullOrWhiteSpace(Path.GetFileName(args[0])))
+                {
+                    error = $"screenshot needs a file name, not '{args[0]}'";
+                    return false;
+                }
                 try
                 {
                     command = new ScriptCommand.Screenshot(Path.GetFullPath(Path.Combine(folder, args[0])));

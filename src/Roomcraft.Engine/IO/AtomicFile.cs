@@ -30,8 +30,7 @@ public static class AtomicFile
         string folder = Path.GetDirectoryName(target) ?? throw new ArgumentException($"'{path}' names no file.", nameof(path));
         Directory.CreateDirectory(folder);
 
-        // Same folder as the target, so the rename never crosses a file system.
-        string temp = Path.Combine(folder, Path.GetFileName(target) + "." + Guid.NewGuid().ToString("N") + TempSuffix);
+        string temp = TemporaryPathFor(target);
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -98,6 +97,79 @@ public static class AtomicFile
             return null;
         }
     }
+
+    /// <summary>A new temporary file for a write of <paramref name="target"/> (a full path).</summary>
+    internal static string TemporaryPathFor(string target) =>
+        // Same folder as the target, so the rename never crosses a file system.
+        target + "." + Guid.NewGuid().ToString("N") + TempSuffix;
+
+    /// <summary>
+    /// Whether <paramref name="fileName"/> is a temporary file of this class: "&lt;name&gt;.&lt;32 hex digits&gt;.tmp",
+    /// as a write leaves behind when the process is killed between creating it and the rename.
+    /// </summary>
+    public static bool IsTemporaryFileName(string? fileName)
+    {
+        const int guidLength = 32;
+        if (fileName is null || !fileName.EndsWith(TempSuffix, StringComparison.Ordinal)) return false;
+        int guidStart = fileName.Length - TempSuffix.Length - guidLength;
+        // At least one character of the target's name before the dot.
+        if (guidStart < 2 || fileName[guidStart - 1] != '.') return false;
+        for (int i = guidStart; i < guidStart + guidLength; i++)
+            if (!char.IsAsciiHexDigitLower(fileName[i])) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Deletes the temporary files (<see cref="IsTemporaryFileName"/>) in <paramref name="folder"/>, and in its
+    /// sub-folders when <paramref name="recursive"/> (links to folders are not followed). Only for a folder no
+    /// other writer uses at the time: a temporary file may be a write still in progress. Returns how many went;
+    /// one that cannot be deleted is logged and left.
+    /// </summary>
+    public static int SweepTemporaryFiles(string folder, bool recursive)
+    {
+        int removed = 0;
+        var pending = new Stack<string>();
+        pending.Push(folder);
+        while (pending.Count > 0)
+        {
+            string current = pending.Pop();
+            try
+            {
+                var here = new DirectoryInfo(current);
+                if (!here.Exists) continue;
+                foreach (var file in here.EnumerateFiles("*" + TempSuffix, Unfiltered))
+                {
+                    if (!IsTemporaryFileName(file.Name)) continue;
+                    try
+                    {
+                        file.Delete();
+                        removed++;
+                    }
+                    catch (Exception ex) when (IsFileError(ex))
+                    {
+                        Log.Warning($"Cannot remove temporary file '{file.FullName}': {ex.Message}");
+                    }
+                }
+                if (!recursive) continue;
+                foreach (var sub in here.EnumerateDirectories("*", Unfiltered))
+                    if ((sub.Attributes & FileAttributes.ReparsePoint) == 0) pending.Push(sub.FullName);
+            }
+            catch (Exception ex) when (IsFileError(ex))
+            {
+                Log.Warning($"Cannot look for temporary files in '{current}': {ex.Message}");
+            }
+        }
+        return removed;
+    }
+
+    // Hidden files too (a name starting with a dot is hidden on Unix); no recursion here, the sweep walks itself.
+    private static readonly EnumerationOptions Unfiltered = new()
+    {
+        AttributesToSkip = 0,
+        IgnoreInaccessible = true,
+        MatchType = MatchType.Simple,
+        MatchCasing = MatchCasing.CaseSensitive,
+    };
 
     private static bool IsFileError(Exception ex) =>
         ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;

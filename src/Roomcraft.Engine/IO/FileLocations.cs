@@ -18,6 +18,7 @@ public sealed class FileLocations
         StorageFolder = Path.Combine(DataFolder, "Storage");
         LogFile = Path.Combine(DataFolder, "roomcraft.log");
         PreferencesFile = Path.Combine(DataFolder, "preferences.json");
+        LockFile = Path.Combine(DataFolder, "roomcraft.lock");
     }
 
     /// <summary>The platform's per-user application-data folder, plus "Roomcraft".</summary>
@@ -42,6 +43,9 @@ public sealed class FileLocations
     public string LogFile { get; }
 
     public string PreferencesFile { get; }
+
+    /// <summary>The file whose lock keeps the data folder to one running instance (<see cref="DataFolderLock"/>).</summary>
+    public string LockFile { get; }
 
     /// <summary>Named texts packaged with the game, filled from embedded resources or packs.</summary>
     public TextResources Resources { get; } = new();

@@ -14,14 +14,19 @@ public sealed class Preferences
 
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
 
-    public Preferences(string filePath)
+    /// <param name="persistent">False keeps the values in memory only: the file is neither read nor written (an
+    /// instance that found its data folder in use by another).</param>
+    public Preferences(string filePath, bool persistent = true)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         FilePath = filePath;
-        Load();
+        IsPersistent = persistent;
+        if (persistent) Load();
     }
 
     public string FilePath { get; }
+
+    public bool IsPersistent { get; }
 
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(Key(key), out object? value) && value is int i ? i : defaultValue;
@@ -51,9 +56,13 @@ public sealed class Preferences
 
     public void DeleteAll() => values.Clear();
 
-    /// <summary>Writes every entry now, atomically. Returns false (logged) when the file cannot be written; nothing is lost from memory.</summary>
+    /// <summary>
+    /// Writes every entry now, atomically. Returns false (logged) when the file cannot be written, and without a
+    /// word when the preferences are not persistent; nothing is lost from memory.
+    /// </summary>
     public bool Save()
     {
+        if (!IsPersistent) return false;
         try
         {
             AtomicFile.WriteAllBytes(FilePath, Serialize());

@@ -59,7 +59,7 @@ internal sealed class GameTestEngine : IDisposable
         Directory.Exists(root)
             ? Directory.GetFiles(root, "*", SearchOption.AllDirectories)
                 .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
-                .Where(f => f != "data/roomcraft.log")
+                .Where(f => f is not ("data/roomcraft.log" or "data/roomcraft.lock"))
                 .Order(StringComparer.Ordinal).ToArray()
             : [];
 
