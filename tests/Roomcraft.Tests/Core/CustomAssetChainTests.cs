@@ -1,8 +1,9 @@
 using Roomcraft.Core;
 using Roomcraft.Engine;
+using Roomcraft.Tests.Support;
 using AssetLoader = Roomcraft.Core.AssetLoader;
 
-namespace Roomcraft.Tests;
+namespace Roomcraft.Tests.Core;
 
 /// <summary>User-made assets built on other user-made assets: chains that end in a shipped template, and cycles.</summary>
 public sealed class CustomAssetChainTests : IDisposable
