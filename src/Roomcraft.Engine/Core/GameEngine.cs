@@ -468,10 +468,6 @@ public sealed class GameEngine : IDisposable
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
     }
 
-    internal void Register(SceneObject o)
-    {
-    }
-
     internal void Register(Component c)
     {
         if (c is not Behaviour b) return;
@@ -650,7 +646,6 @@ public sealed class GameEngine : IDisposable
     private void RegisterTree(SceneObject o)
     {
         o.dormant = false;
-        Register(o);
         foreach (var c in o.components) Register(c);
         foreach (var child in o.Transform.children) RegisterTree(child.SceneObject);
     }
@@ -758,17 +753,7 @@ public sealed class GameEngine : IDisposable
                 if (c is Behaviour b)
                 {
                     Timers.Cancel(b, null);
-                    if (b.createDelivered)
-                    {
-                        try
-                        {
-                            b.OnDestroy();
-                        }
-                        catch (Exception ex)
-                        {
-                            Log.Exception(ex, $"OnDestroy of {b.GetType().Name} on '{b.Name}' failed");
-                        }
-                    }
+                    DeliverDestroy(b);
                 }
                 Unregister(c);
             }
@@ -802,20 +787,24 @@ public sealed class GameEngine : IDisposable
             DeliverDisable(b);
             Routines.StopAll(b);
             Timers.Cancel(b, null);
-            if (b.createDelivered)
-            {
-                try
-                {
-                    b.OnDestroy();
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception(ex, $"OnDestroy of {b.GetType().Name} on '{b.Name}' failed");
-                }
-            }
+            DeliverDestroy(b);
         }
         Unregister(c);
         owner.RemoveComponent(c);
+    }
+
+    // A component that never heard OnCreate (its object was never active) hears no OnDestroy either.
+    private static void DeliverDestroy(Behaviour b)
+    {
+        if (!b.createDelivered) return;
+        try
+        {
+            b.OnDestroy();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"OnDestroy of {b.GetType().Name} on '{b.Name}' failed");
+        }
     }
 
     // ---- look-ups -------------------------------------------------------------------------------------------

@@ -33,9 +33,7 @@ public sealed class SceneObject : EngineObject
         components.Add(Transform);
         if (!dormant)
         {
-            var engine = GameEngine.Current;
-            engine.Scenes.SceneForNewObjects.AddRoot(this);
-            engine.Register(this);
+            GameEngine.Current.Scenes.SceneForNewObjects.AddRoot(this);
         }
     }
 
