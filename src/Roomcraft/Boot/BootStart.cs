@@ -5,8 +5,8 @@ using Roomcraft.UI.Screens;
 namespace Roomcraft.Boot;
 
 /// <summary>
-/// The boot scene's first move, once the app controller has started: the splash, or the scene asked for on the
-/// command line (opened above the home screen, so that back leads home: a room with the record its home button
+/// The boot scene's first move, once the app controller has started: the splash (directly, with no loading screen),
+/// or the scene asked for on the command line (opened above the home screen, so that back leads home: a room with the record its home button
 /// gives, so that it reads and writes the same document; any other scene with an empty record).
 /// </summary>
 public sealed class BootStart : Behaviour
@@ -34,13 +34,13 @@ public sealed class BootStart : Behaviour
         RequestedScene = null;
         if (string.IsNullOrEmpty(requested))
         {
-            GameManager.LoadScene(firstScene, null);
+            OpenFirstScene();
             return;
         }
         if (!GameEngine.Current.Scenes.IsInBuild(requested))
         {
             Log.Error($"Scene '{requested}' is not in the build; starting with '{firstScene}' instead.");
-            GameManager.LoadScene(firstScene, null);
+            OpenFirstScene();
             return;
         }
         var record = Enum.IsDefined(typeof(IslandNames), requested)
@@ -53,5 +53,13 @@ public sealed class BootStart : Behaviour
             else controller.ChangeStack(requested, record);
         }
         GameManager.LoadScene(requested, record);
+    }
+
+    // The splash replaces the boot scene directly, as a run's first scenes replace one another.
+    private void OpenFirstScene()
+    {
+        var loader = SceneBuilder.Instance;
+        if (loader != null) loader.LoadSceneDirectly(firstScene);
+        else GameManager.LoadScene(firstScene, null);
     }
 }

@@ -101,6 +101,41 @@ public sealed class SceneBuilder : SingleInstanceComponent<SceneBuilder>
     }
 
     /// <summary>
+    /// Loads a scene of the build in place of the shown one, without the loading screen, the history or a save: the
+    /// first scenes of a run (the splash, and what follows it) replace one another so. When it is in, it is shown as
+    /// at the end of any load (its record is empty). Ignored while a load runs.
+    /// </summary>
+    public void LoadSceneDirectly(string sceneName)
+    {
+        if (Loading) return;
+        if (!GameEngine.Current.Scenes.IsInBuild(sceneName))
+        {
+            Log.Error($"Scene '{sceneName}' is not in the build; nothing is loaded.");
+            return;
+        }
+        int number = ++newestLoad;
+        var routine = StartRoutine(Direct(sceneName, number));
+        if (!routine.IsDone && number == newestLoad) loading = routine;
+    }
+
+    private IEnumerator Direct(string sceneName, int number)
+    {
+        var engine = GameEngine.Current;
+        currentConfigData = null;
+        var load = engine.Scenes.LoadSceneAsync(sceneName, LoadSceneMode.Single);
+        if (load != null) yield return load;
+        var scene = engine.Scenes.LoadedScenes.LastOrDefault(s => s.Name == sceneName);
+        sceneDelegate.iSystem = FetchObjectFromScene<InteractiveSystem>(scene);
+        if (number == newestLoad) loading = null;
+        if (number != newestLoad) yield break;
+        Sound?.ToggleAudioSource(true);
+        Log.Info(SceneShownMessage + sceneName);
+        currentConfigData = new JSONObject();
+        RaiseNextSceneLoaded(sceneName);
+        ShowBanner();
+    }
+
+    /// <summary>
     /// Outside the tutorial, shows the banner on selection boards and in the character creator, and in a room while
     /// none of its palettes is open; elsewhere it leaves the banner as it is.
     /// </summary>

@@ -43,11 +43,15 @@ public sealed class BootFlowTests : IDisposable
     public void TheGameBootsThroughTheSplashToTheHomeScreen_AsTheRootOfTheHistory()
     {
         Boot();
-        host.Step();
         Assert.Equal("Boot", ActiveScene);
 
+        // The first scenes replace one another directly: no loading screen comes between them.
         StepUntilArrivedAt("Splash");
+        int splashFrame = Engine.Time.FrameCount;
+        Assert.True(splashFrame <= 5, $"the splash came at frame {splashFrame}");
         StepUntilArrivedAt("HomeScreen");
+        // The splash's own pause of 1.5 s and a few frames to load: nothing else waits.
+        Assert.InRange(Engine.Time.FrameCount - splashFrame, 88, 96);
 
         Assert.Equal(["HomeScreen"], Manager.historyS.sceneNames);
         Assert.Equal(GameManager.SceneType.NONE, GameManager.CurrentSceneType);

@@ -129,12 +129,20 @@ public class IEWall : IEntity
         return true;
     }
 
+    /// <summary>
+    /// The downward ray from the object's place to the wall's foot (a little past it, for what straddles the foot):
+    /// nothing below the foot can take the object, so the ray tests only the colliders it can meet.
+    /// </summary>
     private int CastDown(IObject interactee)
     {
         var p = interactee.Position;
         Array.Clear(raycastHits);
-        return Physics2D.Raycast(new Vector2(p.X, p.Y), -Vector2.UnitY, filter2D, raycastHits);
+        float reach = MathF.Max(0f, p.Y - Bottom) + RayPastFoot;
+        return Physics2D.Raycast(new Vector2(p.X, p.Y), -Vector2.UnitY, filter2D, raycastHits, reach);
     }
+
+    /// <summary>How far below the wall's foot the downward ray reaches.</summary>
+    public const float RayPastFoot = 0.5f;
 
     /// <summary>The registered entity of a hit, leaving out the falling object and what it carries.</summary>
     private IEntity? EntityHit(RaycastHit2D hit, IObject interactee)

@@ -141,6 +141,17 @@ public abstract class IEntity : Behaviour
         if (iSystem != null) iSystem.UnRegisterIEntity(this);
     }
 
+    protected override void OnDestroy()
+    {
+        if (iSystem != null) iSystem.ForgetIEntity(this);
+    }
+
+    /// <summary>The key the entity is registered under in its room, kept while registered (its collider may die first).</summary>
+    internal int registryKey = EMPTY;
+
+    /// <summary>The key under which the room ran the entity's Init.</summary>
+    internal int initializedKey = EMPTY;
+
     // ---- hooks ------------------------------------------------------------------------------------------------
 
     /// <summary>Per-frame step of entities that an owner steps itself.</summary>

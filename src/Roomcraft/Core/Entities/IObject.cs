@@ -206,7 +206,11 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
         if (sys == null) return;
         sys.RegisterIObject(this);
         var touch = TouchCollider;
-        if (touch != null) sys.RegisterTouchCollider(touch, this);
+        if (touch != null)
+        {
+            sys.RegisterTouchCollider(touch, this);
+            touchKey = touch.InstanceId;
+        }
         contactFilter.useTriggers = true;
     }
 
@@ -215,9 +219,16 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
         var sys = BoundSystem;
         if (sys == null) return;
         sys.UnRegisterIObject(this);
-        var touch = TouchCollider;
-        if (touch != null) sys.UnRegisterTouchCollider(touch);
+        // By the key it was registered under: asking for the touch collider of an object being destroyed would make
+        // a new one.
+        if (touchKey != EMPTY) sys.UnRegisterTouchCollider(touchKey);
+        touchKey = EMPTY;
     }
+
+    /// <summary>The keys the object is registered under in its room's object and touch maps.</summary>
+    internal int objectKey = EMPTY;
+
+    private int touchKey = EMPTY;
 
     /// <summary>Deeper objects sort first: 1 when the other lies deeper (greater z), −1 when nearer.</summary>
     public virtual int CompareTo(IObject? other)

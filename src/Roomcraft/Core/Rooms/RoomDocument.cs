@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Numerics;
 using Roomcraft.Core.Entities;
 using Roomcraft.Core.Systems;
@@ -19,6 +20,25 @@ public sealed class RoomDocument
 
     private readonly InteractiveSystem room;
 
+    private sealed class Pacing
+    {
+        public TimeSpan Budget = DefaultRebuildFrameBudget;
+    }
+
+    /// <summary>How long a frame of the rebuild may work before the rest waits for the next frame.</summary>
+    public static readonly TimeSpan DefaultRebuildFrameBudget = TimeSpan.FromMilliseconds(4);
+
+    /// <summary>
+    /// The rebuild makes and releases saved objects until this much time of the frame has gone, then goes on in the
+    /// next frame, so a room of any size opens at once on a fast machine and keeps its frames smooth on a slow one.
+    /// Zero makes one object a frame.
+    /// </summary>
+    public static TimeSpan RebuildFrameBudget
+    {
+        get => PerEngine.Existing<Pacing>()?.Budget ?? DefaultRebuildFrameBudget;
+        set => PerEngine.State<Pacing>().Budget = value < TimeSpan.Zero ? TimeSpan.Zero : value;
+    }
+
     public RoomDocument(InteractiveSystem room)
     {
         ArgumentNullException.ThrowIfNull(room);
@@ -31,9 +51,10 @@ public sealed class RoomDocument
     // ---- reading ---------------------------------------------------------------------------------------------------
 
     /// <summary>
-    /// The rebuild: reads the room document, starts the camera where the room was left, makes one saved object
-    /// per frame (records that make nothing cost no frame), restores the day and night, releases the restored
-    /// objects back to front one per frame and lets both handlers set up their palettes and their keys.
+    /// The rebuild: reads the room document, starts the camera where the room was left, makes the saved objects in
+    /// their order (as many a frame as <see cref="RebuildFrameBudget"/> allows; records that make nothing cost no
+    /// time), restores the day and night, releases the restored objects back to front the same way and lets both
+    /// handlers set up their palettes and their keys.
     /// </summary>
     public IEnumerator Load(JSONNode? configData)
     {
@@ -48,6 +69,8 @@ public sealed class RoomDocument
         // taken stays beside it instead of taking the seat while the chair is still empty.
         if (room.ISystemHandler != null) room.gameplay.RestoreSceneItems(document);
 
+        var budget = RebuildFrameBudget;
+        var frame = Stopwatch.StartNew();
         var restored = new List<IObject>();
         var items = document["items"];
         if (items.IsArray)
@@ -57,7 +80,9 @@ public sealed class RoomDocument
                 var obj = RestoreItem(items[i], i);
                 if (obj == null) continue;
                 restored.Add(obj);
+                if (frame.Elapsed < budget) continue;
                 yield return null;
+                frame.Restart();
             }
         }
         else if (document.HasKey("items"))
@@ -85,7 +110,9 @@ public sealed class RoomDocument
             // An object may have been taken out again by an earlier release (a merge, the trash).
             if (obj == null || !obj.SceneObject.ActiveInHierarchy) continue;
             obj.OnReleased();
+            if (frame.Elapsed < budget) continue;
             yield return null;
+            frame.Restart();
         }
 
         GameManager.ShowBackButton(true);

@@ -263,6 +263,7 @@ public class InteractiveSystem : Behaviour, IPointerDownHandler, IDragHandler, I
             {
                 entity.Init();
                 initializedEntities.Add(key, entity);
+                entity.initializedKey = key;
             }
             ISystemHandler?.InitIEntity(entity);
         }
@@ -272,26 +273,49 @@ public class InteractiveSystem : Behaviour, IPointerDownHandler, IDragHandler, I
             Log.Exception(ex);
         }
         iEntities.Add(key, entity);
+        entity.registryKey = key;
         entity.OnRegistered();
     }
 
+    /// <summary>
+    /// Takes the entity out of the registries under the keys it was registered with: a destroyed entity whose
+    /// colliders died first still leaves them the frame it dies.
+    /// </summary>
     public void UnRegisterIEntity(IEntity entity)
     {
         ArgumentNullException.ThrowIfNull(entity);
-        if (iEntities.Remove(entity.GetInstanceID())) entity.OnUnRegistered();
+        int key = entity.registryKey != IEntity.EMPTY ? entity.registryKey : entity.GetInstanceID();
+        if (!iEntities.TryGetValue(key, out var registered) || !ReferenceEquals(registered, entity)) return;
+        iEntities.Remove(key);
+        entity.registryKey = IEntity.EMPTY;
+        entity.OnUnRegistered();
+    }
+
+    /// <summary>A destroyed entity is forgotten for good: its collider's id never comes back.</summary>
+    internal void ForgetIEntity(IEntity entity)
+    {
+        UnRegisterIEntity(entity);
+        int key = entity.initializedKey;
+        if (key != IEntity.EMPTY && initializedEntities.TryGetValue(key, out var known) && ReferenceEquals(known, entity))
+            initializedEntities.Remove(key);
+        entity.initializedKey = IEntity.EMPTY;
     }
 
     public void RegisterIObject(IObject obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
         int key = obj.GetTouchableInstanceID();
-        if (key != IEntity.EMPTY && !iObjects.ContainsKey(key)) iObjects.Add(key, obj);
+        if (key == IEntity.EMPTY || iObjects.ContainsKey(key)) return;
+        iObjects.Add(key, obj);
+        obj.objectKey = key;
     }
 
     public void UnRegisterIObject(IObject obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        iObjects.Remove(obj.GetTouchableInstanceID());
+        int key = obj.objectKey != IEntity.EMPTY ? obj.objectKey : obj.GetTouchableInstanceID();
+        if (iObjects.TryGetValue(key, out var registered) && ReferenceEquals(registered, obj)) iObjects.Remove(key);
+        obj.objectKey = IEntity.EMPTY;
     }
 
     /// <summary>Maps a touch collider to the object that answers for it; an id keeps its first owner.</summary>
@@ -304,8 +328,11 @@ public class InteractiveSystem : Behaviour, IPointerDownHandler, IDragHandler, I
     public void UnRegisterTouchCollider(Collider2D collider)
     {
         ArgumentNullException.ThrowIfNull(collider);
-        touchColliders.Remove(collider.InstanceId);
+        UnRegisterTouchCollider(collider.InstanceId);
     }
+
+    /// <summary>Removes the touch collider registered under <paramref name="instanceId"/> (the collider may be gone already).</summary>
+    public void UnRegisterTouchCollider(int instanceId) => touchColliders.Remove(instanceId);
 
     /// <summary>The registered entity whose main collider has the id, or none.</summary>
     public IEntity? GetIEntityByInstanceId(int id) =>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roomcraft.Characters;
 using Roomcraft.Core.Entities;
+using Roomcraft.Core.Rooms;
 using Roomcraft.Core;
 using Roomcraft.Engine;
 using Roomcraft.Tests.Support;
@@ -61,7 +62,7 @@ public sealed class RoomDocumentTests : IDisposable
     }
 
     [Fact]
-    public void TheRebuild_TakesAFramePerRestoredObject_AndNoneForRecordsThatMakeNothing()
+    public void TheRebuild_RestoresAsMuchAFrameAsItsBudgetAllows_AndRecordsThatMakeNothingCostNothing()
     {
         int FramesToRebuild(params JSONNode[] items)
         {
@@ -86,13 +87,18 @@ public sealed class RoomDocumentTests : IDisposable
         var cup = house.Record(Cup, new Vector3(2f, -9f, 0f));
         var unknown = new JSONObject { ["guid"] = "00000000000000000000000000000bad", ["pos"] = JSONNode.FromVector3(Vector3.Zero) };
 
-        int two = FramesToRebuild(apple, cup);
-        int twoAmongMisses = FramesToRebuild(unknown, apple, new JSONObject(), unknown, cup, unknown);
-        int three = FramesToRebuild(apple, cup, house.Record(Apple, new Vector3(5f, -9f, 0f)));
+        var third = house.Record(Apple, new Vector3(5f, -9f, 0f));
 
-        Assert.Equal(two, twoAmongMisses);
-        // One frame to make the object and one to release it.
-        Assert.Equal(two + 2, three);
+        // With the budget a frame holds all of a small room: one object more costs no frame.
+        int two = FramesToRebuild(apple, cup);
+        Assert.Equal(two, FramesToRebuild(apple, cup, third));
+
+        // With none, each object takes a frame to be made and one to be released; misses take none.
+        RoomDocument.RebuildFrameBudget = TimeSpan.Zero;
+        int paced = FramesToRebuild(apple, cup);
+        Assert.Equal(paced, FramesToRebuild(unknown, apple, new JSONObject(), unknown, cup, unknown));
+        Assert.Equal(paced + 2, FramesToRebuild(apple, cup, third));
+        Assert.Equal(two + 4, paced);
         Assert.Contains(house.Host.Log.Entries, e => e.Message == "00000000000000000000000000000bad not found");
     }
 
@@ -204,6 +210,8 @@ public sealed class RoomDocumentTests : IDisposable
     {
         var before = new JSONObject { ["items"] = new JSONArray { house.Record(Apple, new Vector3(-8f, -9f, 0f)), house.Record(Cup, new Vector3(2f, -9f, 0f)) } };
         WriteDocument(before.ToString());
+        // One object a frame, so that the pause comes in the middle of the rebuild.
+        RoomDocument.RebuildFrameBudget = TimeSpan.Zero;
         house.Load();
         var entering = house.Start(house.System.OnSceneLoaded(HouseFixture.Config()));
         house.Step(2);

@@ -33,6 +33,37 @@ public sealed class RoomLoopTests : IDisposable
     }
 
     [Fact]
+    public void DestroyedObjects_LeaveEveryRegistryTheFrameTheyDie_SoNoQueryOfABigRoomMeetsOne()
+    {
+        var made = new List<IOSimple>();
+        for (int i = 0; i < 3000; i++)
+            made.Add(room.Spawn<IOSimple>($"thing{i}", new Vector3(-15f + i % 60 * 0.5f, -2.5f + i / 60 * 0.04f, i * 0.001f), new Vector2(0.6f, 0.6f)));
+        room.Step();
+        int before = room.System.RegisteredObjects.Count;
+        var doomed = made.Where((_, i) => i % 11 == 0).ToList();
+        foreach (var thing in doomed) EngineObject.Destroy(thing.SceneObject);
+        // A query in the frame of the destruction, before the end of the frame, already meets none of them.
+        foreach (var thing in made.Where((_, i) => i % 97 == 1))
+            Assert.DoesNotContain(thing.GetCastedInteractors(), c => doomed.Contains(c));
+
+        room.Step();
+
+        Assert.Equal(before - doomed.Count, room.System.RegisteredObjects.Count);
+        Assert.All(doomed, d => Assert.DoesNotContain(room.System.RegisteredEntities, e => ReferenceEquals(e, d)));
+        Assert.DoesNotContain(room.System.TouchColliderMap.Values, o => doomed.Any(d => ReferenceEquals(d, o)));
+        foreach (var thing in made.Except(doomed))
+        {
+            foreach (var candidate in thing.GetCastedInteractors())
+            {
+                Assert.True(EngineObject.Alive(candidate), $"{thing.Name} met a destroyed {candidate.Name}");
+                Assert.True(candidate.Width > 0f);
+            }
+        }
+        // Nothing was made anew while they were taken apart (asking a dying object for its touch collider would).
+        Assert.DoesNotContain(room.System.SceneObject.GetComponentsInChildren<Collider2D>(true), c => c.SceneObject.Name == "TouchCollider" && !EngineObject.Alive(c.SceneObject.Transform.Parent?.SceneObject));
+    }
+
+    [Fact]
     public void AnEntity_IsInitialisedOncePerSystem_HoweverOftenItRegisters()
     {
         var e = room.Spawn<CountingEntity>("counted", new Vector3(-15f, -2f, 0f), new Vector2(1f, 1f));
