@@ -69,6 +69,8 @@ public abstract class Renderer : Behaviour
     internal RenderWorld? renderWorld;
     internal SortingGroup? cachedGroup;
     internal int cachedGroupStamp;
+    internal int passStamp;
+    internal int passEntry;
 
     public string SortingLayerName
     {
@@ -167,6 +169,18 @@ public abstract class Renderer : Behaviour
 
     /// <summary>Adds the renderer's quads to a pass; positions come from the camera's world-to-target mapping.</summary>
     internal abstract void Emit(DrawPass pass, in CameraProjection projection);
+
+    /// <summary>
+    /// The world x, y box around everything the renderer would emit now, for leaving it out of cameras that cannot see
+    /// it; false when it must never be left out. <see cref="Bounds"/> unless a renderer knows a quicker answer.
+    /// </summary>
+    internal virtual bool GetCullBounds(out Vector2 min, out Vector2 max)
+    {
+        var b = Bounds;
+        min = new Vector2(b.Center.X - b.Extents.X, b.Center.Y - b.Extents.Y);
+        max = new Vector2(b.Center.X + b.Extents.X, b.Center.Y + b.Extents.Y);
+        return true;
+    }
 
     /// <summary>Joins the engine's render world. Renderers that override this call the base.</summary>
     protected internal override void OnEnable() => GameEngine.Current.Service<RenderWorld>().Add(this);
@@ -276,6 +290,23 @@ public sealed class SpriteRenderer : Renderer
             b.Encapsulate(Vector3.Transform(new Vector3(r.X + r.Width, r.Y, 0), m));
             return b;
         }
+    }
+
+    internal override bool GetCullBounds(out Vector2 min, out Vector2 max)
+    {
+        var r = LocalRect(sprite!);
+        var m = Transform.LocalToWorldMatrix;
+        // The rectangle's corners through the affine world matrix: origin plus multiples of the two axes.
+        var o = new Vector2(m.M41, m.M42);
+        var ax = new Vector2(m.M11, m.M12);
+        var ay = new Vector2(m.M21, m.M22);
+        var x0 = ax * r.X;
+        var x1 = ax * (r.X + r.Width);
+        var y0 = ay * r.Y;
+        var y1 = ay * (r.Y + r.Height);
+        min = o + Vector2.Min(x0, x1) + Vector2.Min(y0, y1);
+        max = o + Vector2.Max(x0, x1) + Vector2.Max(y0, y1);
+        return true;
     }
 
     /// <summary>One stretch of an axis: local positions and the texture pixels (from the texture's left or bottom) shown there.</summary>
