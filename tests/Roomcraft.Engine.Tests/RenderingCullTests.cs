@@ -154,6 +154,70 @@ public sealed class RenderingCullTests
         Assert.Equal(2, host.Frame.Passes[0].Items.Count);
     }
 
+    public static TheoryData<string, Action<SpriteRenderer, Camera>> QuadChanges => new()
+    {
+        { "moved", (r, _) => r.Transform.Position += new Vector3(0.5f, -0.25f, 0f) },
+        { "its parent moved", (r, _) => r.Transform.Parent!.Position += new Vector3(-1f, 0.5f, 0f) },
+        { "its parent turned and stretched", (r, _) =>
+            {
+                r.Transform.Parent!.Rotate(new Vector3(0f, 0f, 30f));
+                r.Transform.Parent.LocalScale = new Vector3(2f, 0.5f, 1f);
+            } },
+        { "the camera moved", (_, c) => c.Transform.Position += new Vector3(1f, 1f, 0f) },
+        { "the camera zoomed", (_, c) => c.OrthographicSize = 3f },
+        { "flipped", (r, _) => r.FlipX = true },
+        { "flipped by a field write, as an animation may", (r, _) =>
+            typeof(SpriteRenderer).GetField("flipY", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(r, true) },
+        { "another sprite", (r, _) => r.Sprite = Sprite.Create(Texture2D.White, new Rect(1, 1, 2, 3), new Vector2(0.2f, 0.7f), 4) },
+        { "tinted", (r, _) => r.Color = new Color(1f, 0f, 0f, 0.5f) },
+        { "another material", (r, _) => r.SharedMaterial = new Material(ShaderNames.Tint) },
+        { "sliced", (r, _) =>
+            {
+                r.DrawMode = SpriteDrawMode.Sliced;
+                r.Size = new Vector2(3f, 2f);
+            } },
+        { "masked", (r, _) => r.MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask },
+        { "given a property block", (r, _) =>
+            {
+                var block = new MaterialPropertyBlock();
+                block.SetFloat("_Amount", 0.5f);
+                r.SetPropertyBlock(block);
+            } },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuadChanges))]
+    public void A_still_sprites_quad_follows_every_change_between_frames(string change, Action<SpriteRenderer, Camera> apply)
+    {
+        using var host = new HeadlessHost();
+        var camera = AddCamera();
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(1f, 0.5f, 0f);
+        var r = At("still", 0.5f, 0f, degrees: 10f, parent: parent.Transform);
+        host.Step(3);
+
+        apply(r, camera);
+        // A copy made now has drawn nothing before: it draws the quad as it should be.
+        var copy = EngineObject.Instantiate(r.SceneObject, parent.Transform).GetComponent<SpriteRenderer>()!;
+        copy.SortingOrder = 1;
+        // A property block is the renderer's own, not an authored field.
+        copy.SetPropertyBlock(r.PropertyBlock);
+        host.Step();
+        var items = host.Frame.Passes[0].Items;
+        var mine = items.Where(i => ReferenceEquals(i.Source, r)).ToList();
+        var fresh = items.Where(i => ReferenceEquals(i.Source, copy)).ToList();
+        Assert.Equal(fresh.Count, mine.Count);
+        Assert.All(mine, i => Assert.Same(r.HasPropertyBlock ? r.PropertyBlock : null, i.Properties));
+        for (int i = 0; i < fresh.Count; i++)
+        {
+            var (a, b) = (mine[i], fresh[i]);
+            Assert.True(
+                (a.P0, a.P1, a.P2, a.P3, a.Uv0, a.Uv1, a.Uv2, a.Uv3, a.Texture, a.Color, a.Material, a.Properties is null, a.MaskInteraction)
+                == (b.P0, b.P1, b.P2, b.P3, b.Uv0, b.Uv1, b.Uv2, b.Uv3, b.Texture, b.Color, b.Material, b.Properties is null, b.MaskInteraction),
+                $"{change}: quad {i} is ({a.P0}, {a.P2}, {a.Uv0}, {a.Color}), drawn fresh ({b.P0}, {b.P2}, {b.Uv0}, {b.Color})");
+        }
+    }
+
     [Fact]
     public void An_order_kept_from_the_last_pass_equals_a_full_sort_after_any_change()
     {

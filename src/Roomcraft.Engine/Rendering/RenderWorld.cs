@@ -48,6 +48,9 @@ public sealed class RenderWorld : EngineService
     private int[] fresh = new int[256];
     private int[] merged = new int[256];
     private int[] order = new int[256];
+    private int[] entryOfSlot = new int[256];
+    // Single quads made while the renderers are walked, by entry; each is cleared when it has gone into the pass.
+    private DrawItem[] staging = new DrawItem[256];
 
     /// <summary>The draw list of the current frame (rebuilt every Draw phase).</summary>
     public DrawList Frame { get; } = new();
@@ -164,17 +167,22 @@ public sealed class RenderWorld : EngineService
         float zNear = camZ + camera.NearClipPlane, zFar = camZ + camera.FarClipPlane;
         bool groups = enabledGroups > 0;
         int n = 0, pathCount = 0;
-        if (entries.Length < renderers.Count) entries = new Entry[Math.Max(renderers.Count, entries.Length * 2)];
+        if (entries.Length < renderers.Count)
+        {
+            entries = new Entry[Math.Max(renderers.Count, entries.Length * 2)];
+            staging = new DrawItem[entries.Length];
+        }
         var view = VisibleRect(pass, projection, out var worldMin, out var worldMax);
         int stamp = ++passStamp;
 
+        if (entryOfSlot.Length < renderers.Count) entryOfSlot = new int[Math.Max(renderers.Count, entryOfSlot.Length * 2)];
         for (int i = 0; i < renderers.Count; i++)
         {
+            entryOfSlot[i] = -1;
             var r = renderers[i];
+            // What the renderer itself holds first (it is in the cache by then), its object's layer last.
             if (!r.IsVisible) continue;
-            var so = r.SceneObject;
-            if ((mask & (1 << so.Layer)) == 0) continue;
-            float z = r.Transform.Position.Z;
+            float z = r.WorldZ;
             if (!(z >= zNear && z <= zFar)) continue;
             // Masks always take part (their channels stay as they are); what has no bounds is culled quad by quad.
             bool straddles = false;
@@ -183,12 +191,16 @@ public sealed class RenderWorld : EngineService
                 if (max.X < worldMin.X || min.X > worldMax.X || max.Y < worldMin.Y || min.Y > worldMax.Y) continue;
                 straddles = min.X < worldMin.X || max.X > worldMax.X || min.Y < worldMin.Y || max.Y > worldMax.Y;
             }
+            if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
             var own = new UnitKey(r.SortingLayerIndex, r.SortingOrder, z, r.InstanceId);
-            r.passStamp = stamp;
-            r.passEntry = n;
+            entryOfSlot[i] = n;
+            // While the renderer is at hand (the list is walked in its own order), a single quad is made now.
+            int staged = Stage(r, in projection, ref staging[n]);
+            if (staged < 0) continue;
             ref var e = ref entries[n++];
             e.Renderer = i;
             e.Straddles = straddles;
+            e.Staged = staged > 0;
             var group = groups ? GroupOf(r) : null;
             if (group == null)
             {
@@ -219,7 +231,13 @@ public sealed class RenderWorld : EngineService
         var tints = Engine.TryGetService<Lighting2D>()?.TintsByRank();
         for (int i = 0; i < sequence.Length; i++)
         {
-            ref readonly var e = ref entries[sequence[i]];
+            int index = sequence[i];
+            ref readonly var e = ref entries[index];
+            if (e.Staged)
+            {
+                AddStaged(pass, ref staging[index], e.Top, tints);
+                continue;
+            }
             var r = renderers[e.Renderer];
             int start = pass.Items.Count;
             // The quads of a renderer in a local frame all stay: its shader measures itself against all of them.
@@ -313,15 +331,17 @@ public sealed class RenderWorld : EngineService
         var last = camera.passOrder ??= new PassOrder();
         int kept = 0, added = 0;
         bool same = last.Count == n;
+        int slots = renderers.Count;
         for (int k = 0; k < last.Count; k++)
         {
-            var r = last.Renderers[k];
-            if (r.passStamp != stamp || !ReferenceEquals(r.renderWorld, this))
+            // Found by its slot in the renderer list, checked by reference (a removal moves another into its slot).
+            int slot = last.Slots[k];
+            int j = slot < slots && ReferenceEquals(renderers[slot], last.Renderers[k]) ? entryOfSlot[slot] : -1;
+            if (j < 0)
             {
                 same = false;
                 continue;
             }
-            int j = r.passEntry;
             if (!last.SameKey(k, in entries[j], pathPool))
             {
                 same = false;
@@ -351,6 +371,7 @@ public sealed class RenderWorld : EngineService
     internal sealed class PassOrder
     {
         public Renderer[] Renderers = new Renderer[64];
+        public int[] Slots = new int[64];
         private UnitKey[] tops = new UnitKey[64];
         private int[] pathStarts = new int[64];
         private int[] pathLengths = new int[64];
@@ -373,6 +394,7 @@ public sealed class RenderWorld : EngineService
             {
                 int size = Math.Max(n, Renderers.Length * 2);
                 Renderers = new Renderer[size];
+                Slots = new int[size];
                 tops = new UnitKey[size];
                 pathStarts = new int[size];
                 pathLengths = new int[size];
@@ -387,6 +409,7 @@ public sealed class RenderWorld : EngineService
             {
                 ref readonly var e = ref entries[sequence[i]];
                 Renderers[i] = renderers[e.Renderer];
+                Slots[i] = e.Renderer;
                 tops[i] = e.Top;
                 pathStarts[i] = pathCount;
                 pathLengths[i] = e.PathLength;
@@ -462,6 +485,43 @@ public sealed class RenderWorld : EngineService
                 if (frame == 0) frame = AddFrame(pass, r, items, projection);
                 item.Frame = frame;
             }
+        }
+    }
+
+    /// <summary>1 when the renderer's one quad was made into <paramref name="into"/>, 0 when it is emitted later, −1 when it failed.</summary>
+    private static int Stage(Renderer r, in CameraProjection projection, ref DrawItem into)
+    {
+        // Kept out of the walk over the renderers: a handler there would slow every step of it.
+        try
+        {
+            return r.TryStageQuad(in projection, ref into) ? 1 : 0;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"Drawing {r.GetType().Name} on '{r.Name}' failed");
+            return -1;
+        }
+    }
+
+    /// <summary>A staged quad into the pass, lit and masked as <see cref="Decorate"/> would; its slot is cleared.</summary>
+    private void AddStaged(DrawPass pass, ref DrawItem quad, in UnitKey top, Color?[]? tints)
+    {
+        var items = pass.Items;
+        int at = items.Count;
+        // Written straight into the list: a DrawItem is large.
+        CollectionsMarshal.SetCount(items, at + 1);
+        ref var item = ref CollectionsMarshal.AsSpan(items)[at];
+        item = quad;
+        quad = default;
+        int rank = (int)(top.LayerAndOrder >> 32);
+        if (tints != null && rank < tints.Length && tints[rank] is { } tint) item.LightTint = tint;
+        if (item.MaskInteraction != 0)
+        {
+            int order = (int)(uint)top.LayerAndOrder ^ int.MinValue;
+            byte channels = 0;
+            foreach (var (m, c) in passMasks)
+                if (m.Affects(order)) channels |= (byte)(1 << c);
+            item.MaskChannels = channels;
         }
     }
 
@@ -593,6 +653,9 @@ public sealed class RenderWorld : EngineService
 
         // Its bounds reach over the edge of the view: some of its quads may lie outside.
         public bool Straddles;
+
+        // Its one quad was made while the renderers were walked and waits in the staging quads.
+        public bool Staged;
     }
 
     /// <summary>Compares entries by their indices into the pass's entries.</summary>
