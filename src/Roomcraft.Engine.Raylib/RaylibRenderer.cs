@@ -45,6 +45,8 @@ public sealed class RaylibRenderer : IDisposable, IOffscreenBackend
     private RlRenderTexture screen;
     private int framesSinceSweep;
     private bool disposed;
+    // GL works on the thread that made the context: dropped pixels can only be read back there.
+    private readonly int glThread = Environment.CurrentManagedThreadId;
 
     public RaylibRenderer()
     {
@@ -560,7 +562,7 @@ public sealed class RaylibRenderer : IDisposable, IOffscreenBackend
         var g = t.GpuHandle as GpuTexture;
         if (g != null && g.Version == t.Version && g.Filter == t.FilterMode && g.Wrap == t.WrapMode && g.MipMaps == t.MipMaps) return g.Id;
 
-        var pixels = t.RawPixels;
+        var pixels = t.PixelsForUpload;
         if (pixels.Length < t.Width * t.Height * 4)
         {
             Log.Error($"Texture '{t.Name}' has fewer pixels than its size; drawn white.");
@@ -601,7 +603,30 @@ public sealed class RaylibRenderer : IDisposable, IOffscreenBackend
         var rl = new RlTexture { Id = g.Id, Width = g.Width, Height = g.Height, Mipmaps = g.MipCount, Format = RlPixelFormat.UncompressedR8G8B8A8 };
         RL.SetTextureFilter(rl, FilterOf(g.Filter, g.MipCount));
         RL.SetTextureWrap(rl, g.Wrap == TextureWrapMode.Repeat ? RlTextureWrap.Repeat : RlTextureWrap.Clamp);
+        // A picture that never changes needs its CPU copy no more; the GPU copy gives it back if it is ever asked for.
+        if (!t.KeepPixels)
+        {
+            var gpu = g;
+            t.DropPixels(() => ReadTexture(gpu));
+        }
         return g.Id;
+    }
+
+    /// <summary>A texture's GPU copy (level 0), top row first as it was uploaded; null when it cannot be read here.</summary>
+    private unsafe byte[]? ReadTexture(GpuTexture g)
+    {
+        if (disposed || g.Id == 0 || Environment.CurrentManagedThreadId != glThread) return null;
+        int length = g.Width * g.Height * 4;
+        var data = (byte*)Rlgl.ReadTexturePixels(g.Id, g.Width, g.Height, RlPixelFormat.UncompressedR8G8B8A8);
+        if (data == null) return null;
+        try
+        {
+            return new ReadOnlySpan<byte>(data, length).ToArray();
+        }
+        finally
+        {
+            RL.MemFree(data);
+        }
     }
 
     private static RlTextureFilter FilterOf(FilterMode mode, int mipCount) => mode switch
@@ -646,6 +671,8 @@ public sealed class RaylibRenderer : IDisposable, IOffscreenBackend
             if (alive) continue;
             if (t != null && ReferenceEquals(t.GpuHandle, g)) t.GpuHandle = null;
             if (g.Id != 0) Rlgl.UnloadTexture(g.Id);
+            // Dropped pixels of a texture that is gone cannot come back from here any more.
+            g.Id = 0;
             textures.RemoveAt(i);
         }
         for (int i = targets.Count - 1; i >= 0; i--)
@@ -664,12 +691,18 @@ public sealed class RaylibRenderer : IDisposable, IOffscreenBackend
     public void Dispose()
     {
         if (disposed) return;
-        disposed = true;
         foreach (var (owner, g) in textures)
         {
-            if (owner.TryGetTarget(out var t) && ReferenceEquals(t.GpuHandle, g)) t.GpuHandle = null;
+            if (owner.TryGetTarget(out var t) && ReferenceEquals(t.GpuHandle, g))
+            {
+                // A texture that outlives the window takes its pixels back from the GPU copy before it goes.
+                if (t.IsAlive) t.RestorePixels();
+                t.GpuHandle = null;
+            }
             if (g.Id != 0) Rlgl.UnloadTexture(g.Id);
+            g.Id = 0;
         }
+        disposed = true;
         foreach (var (owner, g) in targets)
         {
             if (owner.TryGetTarget(out var t) && ReferenceEquals(t.GpuHandle, g)) t.GpuHandle = null;
