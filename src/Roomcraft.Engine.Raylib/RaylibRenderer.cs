@@ -34,6 +34,10 @@ public sealed class RaylibRenderer : IDisposable, IOffscreenBackend
     private const int GlMax = 0x8008;
     private const int SweepInterval = 120;
 
+    // Dropped pixels of at least this much are handed back to the system by one compacting collection, in the first
+    // frame that drops nothing more (a room's pages come over a few frames).
+    private const long ReleaseThreshold = 4L << 20;
+
     private static readonly Vector4[] ChannelVectors = [new(1, 0, 0, 0), new(0, 1, 0, 0), new(0, 0, 1, 0), new(0, 0, 0, 1)];
 
     private readonly List<(WeakReference<Texture2D> Owner, GpuTexture Gpu)> textures = new();
@@ -45,6 +49,8 @@ public sealed class RaylibRenderer : IDisposable, IOffscreenBackend
     private RlRenderTexture screen;
     private int framesSinceSweep;
     private bool disposed;
+    private long droppedSinceRelease;
+    private bool droppedThisFrame;
     // GL works on the thread that made the context: dropped pixels can only be read back there.
     private readonly int glThread = Environment.CurrentManagedThreadId;
 
@@ -129,6 +135,23 @@ public sealed class RaylibRenderer : IDisposable, IOffscreenBackend
             framesSinceSweep = 0;
             Sweep();
         }
+        ReleaseDroppedPixels();
+    }
+
+    /// <summary>
+    /// The collector keeps the memory of freed large arrays for itself; an aggressive collection gives it back, so
+    /// that dropping a room's pages makes the process smaller (about 10 ms, once after a room's pages are uploaded).
+    /// </summary>
+    private void ReleaseDroppedPixels()
+    {
+        if (droppedThisFrame)
+        {
+            droppedThisFrame = false;
+            return;
+        }
+        if (droppedSinceRelease < ReleaseThreshold) return;
+        droppedSinceRelease = 0;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Makes every target the frame uses: a target cannot be made (and cleared) while another is bound.</summary>
@@ -608,6 +631,8 @@ public sealed class RaylibRenderer : IDisposable, IOffscreenBackend
         {
             var gpu = g;
             t.DropPixels(() => ReadTexture(gpu));
+            droppedSinceRelease += (long)t.Width * t.Height * 4;
+            droppedThisFrame = true;
         }
         return g.Id;
     }
