@@ -1,4 +1,5 @@
 using System.Globalization;
+using Roomcraft.Engine;
 
 namespace Roomcraft.Bench;
 
@@ -49,6 +50,24 @@ public sealed class RoomScalingBenchmark : IBenchmarkCase
             });
             if (!held.IsSelected) throw new InvalidOperationException($"{held.Name} was let go.");
             report.Add($"{items} items: held frame", holding.ToString(), items == 3_000 ? "< 400 µs median" : "");
+
+            // The held prop's hover query on its own, as a frame asks it: the prop moved by the sway, then its
+            // interactee shape overlapped with every collider of the room (triggers included).
+            var probe = held.InteracteeCollider ?? throw new InvalidOperationException($"{held.Name} has no interactee collider.");
+            var filter = new ContactFilter2D { useTriggers = true };
+            var hits = new Collider2D[64];
+            var moved = held.Transform;
+            var home = moved.Position;
+            int query = 0, found = 0;
+            var hover = FrameTimer.Measure(() =>
+            {
+                query++;
+                moved.Position = home + new System.Numerics.Vector3((query & 1) == 0 ? 0.03f : -0.03f, 0f, 0f);
+                found += Physics2D.OverlapCollider(probe, filter, hits);
+            }, warmup: 2_000, frames: 5_000);
+            moved.Position = home;
+            report.Add($"{items} items: hover query", string.Create(CultureInfo.InvariantCulture,
+                $"median {hover.MedianMicroseconds:F2} µs, p95 {hover.P95Microseconds:F2} µs per query, {found / (double)query:F1} colliders met"));
             game.Host.PointerUp(0, finger);
             game.Host.Step(60);
 
