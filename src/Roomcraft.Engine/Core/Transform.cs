@@ -28,9 +28,11 @@ public sealed class Transform : Component
     /// <summary>Bumped whenever the world pose of this transform may have changed (for caches of derived data).</summary>
     internal uint WorldStamp { get; private set; } = 1;
 
-    // Told when the world pose may have changed; usually none or one (a collider).
-    private ITransformWatcher[]? watchers;
-    private int watcherCount;
+    // Told when the world pose may have changed: usually none or one (a renderer or a collider), so the first has a
+    // field of its own.
+    private ITransformWatcher? watcher;
+    private ITransformWatcher[]? moreWatchers;
+    private int moreWatcherCount;
 
     // ---- local values -------------------------------------------------------------------------------------
 
@@ -386,20 +388,37 @@ public sealed class Transform : Component
     /// the last time it was told (it is dirty already, and the watcher still has that telling to act on). So a watcher
     /// brings its cache up to date from the world values when it acts, and is told again at the next change.
     /// </summary>
-    internal void AddWatcher(ITransformWatcher watcher)
+    internal void AddWatcher(ITransformWatcher added)
     {
-        watchers ??= new ITransformWatcher[1];
-        if (watcherCount == watchers.Length) Array.Resize(ref watchers, watcherCount * 2);
-        watchers[watcherCount++] = watcher;
+        if (watcher is null)
+        {
+            watcher = added;
+            return;
+        }
+        moreWatchers ??= new ITransformWatcher[2];
+        if (moreWatcherCount == moreWatchers.Length) Array.Resize(ref moreWatchers, moreWatcherCount * 2);
+        moreWatchers[moreWatcherCount++] = added;
     }
 
-    internal void RemoveWatcher(ITransformWatcher watcher)
+    internal void RemoveWatcher(ITransformWatcher removed)
     {
-        for (int i = 0; i < watcherCount; i++)
+        if (ReferenceEquals(watcher, removed))
         {
-            if (!ReferenceEquals(watchers![i], watcher)) continue;
-            watchers[i] = watchers[--watcherCount];
-            watchers[watcherCount] = null!;
+            if (moreWatcherCount == 0)
+            {
+                watcher = null;
+                return;
+            }
+            // The last of the others takes the first place.
+            watcher = moreWatchers![--moreWatcherCount];
+            moreWatchers[moreWatcherCount] = null!;
+            return;
+        }
+        for (int i = 0; i < moreWatcherCount; i++)
+        {
+            if (!ReferenceEquals(moreWatchers![i], removed)) continue;
+            moreWatchers[i] = moreWatchers[--moreWatcherCount];
+            moreWatchers[moreWatcherCount] = null!;
             return;
         }
     }
@@ -414,12 +433,13 @@ public sealed class Transform : Component
         // Already dirty: every descendant is dirty too (a clean node never has a dirty ancestor), and everything
         // watching them was told when they became dirty.
         WorldStamp++;
-        if (watcherCount > 0) Notify();
+        if (watcher is not null) Notify();
     }
 
     private void Notify()
     {
-        for (int i = 0; i < watcherCount; i++) watchers![i].WorldPoseChanged(this);
+        watcher!.WorldPoseChanged(this);
+        for (int i = 0; i < moreWatcherCount; i++) moreWatchers![i].WorldPoseChanged(this);
     }
 
     private static void MarkDirtyRecursive(Transform t)
@@ -427,7 +447,7 @@ public sealed class Transform : Component
         t.worldDirty = true;
         t.inverseDirty = true;
         t.WorldStamp++;
-        if (t.watcherCount > 0) t.Notify();
+        if (t.watcher is not null) t.Notify();
         var list = t.children;
         for (int i = 0; i < list.Count; i++)
         {

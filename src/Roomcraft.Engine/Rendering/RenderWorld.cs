@@ -193,10 +193,10 @@ public sealed class RenderWorld : EngineService
             }
             if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
             var own = new UnitKey(r.SortingLayerIndex, r.SortingOrder, z, r.InstanceId);
-            entryOfSlot[i] = n;
             // While the renderer is at hand (the list is walked in its own order), a single quad is made now.
             int staged = Stage(r, in projection, ref staging[n]);
             if (staged < 0) continue;
+            entryOfSlot[i] = n;
             ref var e = ref entries[n++];
             e.Renderer = i;
             e.Straddles = straddles;

@@ -382,21 +382,28 @@ public sealed class SpriteRenderer : Renderer
         public float P0, P1, T0, T1;
     }
 
-    // The last simple quad and what placed it: the pose's version, the sprite, the flips and the camera's mapping.
-    // Colour, material and the rest are taken fresh every time.
-    private int quadVersion = -1;
-    private Sprite? quadSprite;
-    private bool quadFlipX, quadFlipY;
-    private CameraProjection quadProjection;
-    private DrawItem quad;
+    /// <summary>
+    /// The last simple quad and what placed it: the pose's version, the sprite, the flips and the camera's mapping.
+    /// Colour, material and the rest are taken fresh every time. Made when the sprite is first drawn (a renderer that
+    /// is never drawn stays small).
+    /// </summary>
+    private sealed class PlacedQuad
+    {
+        public int Version = -1;
+        public Sprite? Sprite;
+        public bool FlipX, FlipY;
+        public CameraProjection Projection;
+        public DrawItem Item;
+    }
+
+    private PlacedQuad? placed;
 
     internal override bool TryStageQuad(in CameraProjection projection, ref DrawItem into)
     {
         if (drawMode != SpriteDrawMode.Simple) return false;
         var material = SharedMaterial;
         if (material != null && ShaderNames.UsesObjectFrame(material.ShaderName)) return false;
-        PlaceQuad(in projection);
-        into = quad;
+        into = PlaceQuad(in projection).Item;
         into.Color = color;
         into.Material = material;
         into.Properties = HasPropertyBlock ? PropertyBlock : null;
@@ -405,11 +412,12 @@ public sealed class SpriteRenderer : Renderer
     }
 
     /// <summary>Brings the simple quad's corners, texture coordinates and texture up to date (kept while still).</summary>
-    private void PlaceQuad(in CameraProjection projection)
+    private PlacedQuad PlaceQuad(in CameraProjection projection)
     {
         var s = sprite!;
-        if (quadVersion == poseVersion && ReferenceEquals(quadSprite, s) && quadFlipX == flipX && quadFlipY == flipY && quadProjection.SameAs(projection))
-            return;
+        var q = placed ??= new PlacedQuad();
+        if (q.Version == poseVersion && ReferenceEquals(q.Sprite, s) && q.FlipX == flipX && q.FlipY == flipY && q.Projection.SameAs(projection))
+            return q;
         var m = Transform.LocalToWorldMatrix;
         float ppu = projection.PixelsPerUnit;
         var origin = projection.ToTarget(m.Translation);
@@ -423,13 +431,14 @@ public sealed class SpriteRenderer : Renderer
         // A flip mirrors the corners about the pivot; each corner keeps its texture coordinate.
         if (flipX) (x0, x1, u0, u1) = (-x1, -x0, u1, u0);
         if (flipY) (y0, y1, vBottom, vTop) = (-y1, -y0, vTop, vBottom);
-        quad = new DrawItem { Texture = s.Texture, Clip = -1, Source = this };
-        SetCorners(ref quad, origin, ax, ay, x0, y0, x1, y1, u0, vBottom, u1, vTop);
-        quadVersion = poseVersion;
-        quadSprite = s;
-        quadFlipX = flipX;
-        quadFlipY = flipY;
-        quadProjection = projection;
+        q.Item = new DrawItem { Texture = s.Texture, Clip = -1, Source = this };
+        SetCorners(ref q.Item, origin, ax, ay, x0, y0, x1, y1, u0, vBottom, u1, vTop);
+        q.Version = poseVersion;
+        q.Sprite = s;
+        q.FlipX = flipX;
+        q.FlipY = flipY;
+        q.Projection = projection;
+        return q;
     }
 
     internal override void Emit(DrawPass pass, in CameraProjection projection)
@@ -437,8 +446,7 @@ public sealed class SpriteRenderer : Renderer
         var s = sprite!;
         if (drawMode == SpriteDrawMode.Simple)
         {
-            PlaceQuad(in projection);
-            var q = quad;
+            var q = PlaceQuad(in projection).Item;
             q.Color = color;
             q.Material = SharedMaterial;
             q.Properties = HasPropertyBlock ? PropertyBlock : null;
