@@ -112,6 +112,28 @@ public sealed class JsonNumberTextTests
     }
 
     [Fact]
+    public void Every_kind_of_double_keeps_the_text_saves_have_and_reads_back_as_itself()
+    {
+        var random = new Random(6);
+        Span<byte> bits = stackalloc byte[8];
+        var mismatches = new List<string>();
+        for (int i = 0; i < 200_000 && mismatches.Count < 5; i++)
+        {
+            random.NextBytes(bits);
+            double value = i % 2 == 0 ? BitConverter.ToDouble(bits) : (random.NextDouble() - 0.5) * Math.Pow(10, random.Next(-8, 20));
+            if (!double.IsFinite(value)) continue;
+            string earlier = value == Math.Floor(value) && Math.Abs(value) < 1e18
+                ? ((long)value).ToString(CultureInfo.InvariantCulture)
+                : value.ToString("R", CultureInfo.InvariantCulture);
+            string text = new JSONNumber(value).ToString();
+            if (text != earlier) mismatches.Add($"{value:R}: {text}, before {earlier}");
+            double back = JSONNode.Parse($"[{text}]")[0].AsDouble;
+            if (back != value) mismatches.Add($"{value:R} wrote {text}, read back {back:R}");
+        }
+        Assert.True(mismatches.Count == 0, string.Join("\n", mismatches));
+    }
+
+    [Fact]
     public void A_float_in_a_document_reads_as_the_double_of_its_text_before_and_after_saving()
     {
         var document = new JSONObject { ["x"] = 0.1f };

@@ -170,9 +170,9 @@ public sealed class JSONNumber : JSONNode
                 // as a whole number when it is one, so that the file reads back as it always did.
                 if (MathF.Abs(single) >= 16777216f) return FormatDouble(into, FloatAsDouble());
                 if (single == MathF.Floor(single)) return Whole(into, single);
-                // The shortest text that reads back as this float (the runtime's default for floats): the same digits
-                // as the shortest text of the double it names, so no double is needed here.
-                single.TryFormat(into, out written, "R", CultureInfo.InvariantCulture);
+                // The shortest text that reads back as this float (the runtime's default format): the same digits as
+                // the shortest text of the double it names, so no double is needed here.
+                single.TryFormat(into, out written, default, CultureInfo.InvariantCulture);
                 return written;
             default:
                 return FormatDouble(into, number);
@@ -183,7 +183,8 @@ public sealed class JSONNumber : JSONNode
     {
         if (!double.IsFinite(value)) return Zero(into);
         if (value == Math.Floor(value) && Math.Abs(value) < 1e18) return Whole(into, value);
-        value.TryFormat(into, out int written, "R", CultureInfo.InvariantCulture);
+        // The default format is the shortest round-trip text, as "R" is, and quicker.
+        value.TryFormat(into, out int written, default, CultureInfo.InvariantCulture);
         return written;
     }
 
@@ -210,7 +211,7 @@ public sealed class JSONNumber : JSONNode
         else
         {
             Span<char> buffer = stackalloc char[MaxChars];
-            single.TryFormat(buffer, out int written, "R", CultureInfo.InvariantCulture);
+            single.TryFormat(buffer, out int written, default, CultureInfo.InvariantCulture);
             number = double.Parse(buffer[..written], NumberStyles.Float, CultureInfo.InvariantCulture);
         }
         numberKnown = true;
