@@ -2,11 +2,12 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Roomcraft.Boot;
-using Roomcraft.Core;
 using Roomcraft.Core.Entities;
 using Roomcraft.Core.Systems;
-using Roomcraft.Engine;
+using Roomcraft.Core;
 using Roomcraft.Engine.UI;
+using Roomcraft.Engine;
+using Roomcraft.UI.Screens;
 using Roomcraft.UI;
 
 namespace Roomcraft.Bench;
