@@ -69,7 +69,10 @@ public class IEGroundSurface : IEntity
     /// <summary>An object coming down onto the surface from above (a wall's downward ray hit it at <paramref name="raycastPoint"/>).</summary>
     public virtual bool OnHandleInteracteeFromTop(IObject interactee, System.Numerics.Vector2 raycastPoint) => OnHandleInteractee(interactee);
 
-    /// <summary>"name" and "children": the records of the objects standing directly on the surface, characters left out.</summary>
+    /// <summary>
+    /// "name" and "children": the records of the objects standing directly on the surface, characters left out, then
+    /// the kept records of things whose template is not in the packs.
+    /// </summary>
     public override JSONNode? ToJSON(JSONNode? node)
     {
         node ??= new JSONObject();
@@ -82,6 +85,7 @@ public class IEGroundSurface : IEntity
             var record = obj.ToJSON(null);
             if (record != null) children.Add(record);
         }
+        AddKeptRecords(children);
         node["children"] = children;
         return node;
     }
@@ -90,11 +94,8 @@ public class IEGroundSurface : IEntity
     public override void FromJSON(JSONNode? node)
     {
         if (node is null || node.IsNull) return;
-        foreach (var element in node["children"].Children)
-        {
-            var made = BoundSystem?.GenerateIObject(element);
-            if (made != null) made.FromJSON(element);
-            else Log.Info(element["guid"].Value + " Not Found");
-        }
+        var sys = BoundSystem;
+        if (sys == null) return;
+        foreach (var element in node["children"].Children) sys.RestoreCarried(this, element);
     }
 }

@@ -76,6 +76,7 @@ public class IOChair : IObject
         interactee.SetParent(this);
         interactee.LocalScale = new Vector3(scaleFactor, scaleFactor, 1f);
         child = interactee;
+        PassKeptRecordsToRoom();
 
         var seat = new Vector2(restPoint.X, restPoint.Y);
         var rest = interactee.SceneObject.GetComponent<RestPoint>();
@@ -163,28 +164,27 @@ public class IOChair : IObject
 
     /// <summary>
     /// The chair itself is saved by its owner. With an object other than a character seated, a new node holding only
-    /// "child" (the sitter's record); otherwise the given node unchanged.
+    /// "child" (the sitter's record); with the seat free and the record of a sitter whose template is not in the
+    /// packs kept, that record as "child"; otherwise the given node unchanged.
     /// </summary>
     public override JSONNode? ToJSON(JSONNode? node)
     {
         var sitter = child;
-        if (sitter == null || sitter.SavedByOwnRecords) return node;
-        // A sitter put away (the pair of a merge is hidden where it stood) is out of play and not kept.
-        if (!sitter.SceneObject.ActiveSelf) return node;
-        var record = sitter.ToJSON(null);
-        if (record == null) return node;
-        return new JSONObject { ["child"] = record };
+        // A sitter put away inactive is out of play and not kept.
+        if (sitter != null && !sitter.SavedByOwnRecords && sitter.SceneObject.ActiveSelf)
+        {
+            var record = sitter.ToJSON(null);
+            if (record != null) return new JSONObject { ["child"] = record };
+        }
+        if (sitter == null && FirstKeptRecord is { } kept) return new JSONObject { ["child"] = kept };
+        return node;
     }
 
     /// <summary>Rebuilds the saved sitter and seats it again.</summary>
     public override void FromJSON(JSONNode? node)
     {
         if (node is null || node.IsNull) return;
-        var record = node["child"];
-        if (record.IsNull) return;
-        var made = BoundSystem?.GenerateIObject(record);
-        if (made == null) return;
-        made.FromJSON(record);
-        made.OnHandleInteractor(this);
+        var made = BoundSystem?.RestoreCarried(this, node["child"]);
+        if (made != null) made.OnHandleInteractor(this);
     }
 }

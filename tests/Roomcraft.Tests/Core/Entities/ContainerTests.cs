@@ -225,7 +225,7 @@ public sealed class ContainerTests : IDisposable
     }
 
     [Fact]
-    public void TheContainer_RestoresWhatItHeld_SkippingNullAndUnknownEntries_AtScaleOneWhenNoneWasSaved()
+    public void TheContainer_RestoresWhatItHeld_SkippingNullEntries_KeepingUnknownOnes_AtScaleOneWhenNoneWasSaved()
     {
         var basket = Basket(2f);
         var inside = new Vector3(BasketX, BasketBottom + 0.5f, 0f);
@@ -243,6 +243,11 @@ public sealed class ContainerTests : IDisposable
         Assert.All(basket.child, c => Assert.Same(basket.Slot, c.Transform.Parent));
         Assert.Equal(new Vector3(0.7f), basket.child[0].LocalScale);
         Assert.Equal(Vector3.One, basket.child[1].LocalScale);
-        Assert.True(room.Host.Log.Contains("0123456789abcdef0123456789abcdef Not found"));
+        Assert.Single(room.Host.Log.Entries, e => e.Message.Contains("0123456789abcdef0123456789abcdef", StringComparison.Ordinal));
+        Assert.True(room.Host.Log.Contains(LogLevel.Warning, "0123456789abcdef0123456789abcdef not found ('apple', templates/things/apple)"));
+        // What could not be made is written back as it was read, after what the basket holds.
+        var saved = basket.ToJSON(null)!["children"];
+        Assert.Equal(3, saved.Count);
+        Assert.Equal(unknown.ToString(), saved[2].ToString());
     }
 }
