@@ -36,9 +36,8 @@ public sealed class CombinationAndMergeTests : IDisposable
 
         var burger = Assert.Single(Named("burger"));
         Assert.Equal(house.GuidOf(Burger), burger.PrefabGuid);
-        Assert.Equal(HouseFixture.Xy(place), HouseFixture.Xy(burger.Transform.Position));
-        // Named and settled as the room's rebuild makes it: the floor's depth where it stands.
-        Assert.Equal(house.System.mainGround!.GetZOrder(burger.Bottom), burger.Transform.Position.Z, 3);
+        // It takes the place of the one that lay there, depth included, named as the room's rebuild names it.
+        Assert.Equal(place, burger.Transform.Position);
         Assert.True(house.StepUntil(() => below == null && top == null, 120));
         Assert.Equal(["burger"], house.System.ExportJSON()["items"].Children.Select(r => r["name"].Value));
     }
