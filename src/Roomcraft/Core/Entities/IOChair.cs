@@ -64,11 +64,7 @@ public class IOChair : IObject
     public override bool OnHandleInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        if (child != null)
-        {
-            if (!ReferenceEquals(interactee, child) && !refused.Contains(interactee)) refused.Add(interactee);
-            return false;
-        }
+        if (child != null) return false;
         if (characterOnly && interactee.id != ID.CHARACTER && interactee.id != ID.BABY_CHARACTER) return false;
         if (ReferenceEquals(interactee, Parent)) return false;
 
@@ -105,26 +101,29 @@ public class IOChair : IObject
         var owner = Transform.Parent;
         var wrapper = owner != null ? owner.SceneObject.GetComponent<IOWrapper>() : null;
         float z = wrapper != null ? wrapper.Transform.Position.Z - 0.1f : Transform.Position.Z - 1f;
+        if (!ReferenceEquals(interactee, child) && !stopped.Contains(interactee)) stopped.Add(interactee);
         interactee.SettleTo(newBottom, z);
         return true;
     }
 
-    // The objects refused while the seat was taken (stopped on the seat line, or gone on to the floor in front).
-    private readonly List<IObject> refused = new();
+    // The objects stopped on the seat line while the seat was taken.
+    private readonly List<IObject> stopped = new();
 
     /// <summary>
-    /// The seat is free again: the objects it refused that still lie loose against it are released where they lie
-    /// once more, and the first of them sits down, as it would when dropped there now (and as a rebuild of the room,
-    /// which releases every object at its saved place, would seat it).
+    /// The seat is free again: the objects it stopped on its seat line that still lie there, loose and last placed by
+    /// this chair, are released where they lie once more, and the first of them sits down, as it would when dropped
+    /// there now (and as a rebuild of the room, which releases every object at its saved place, would seat it). What
+    /// the floor or another holder took since is theirs.
     /// </summary>
-    private void ReleaseRefused()
+    private void ReleaseStopped()
     {
-        var waiting = refused.ToList();
-        refused.Clear();
+        var waiting = stopped.ToList();
+        stopped.Clear();
         foreach (var obj in waiting)
         {
             if (child != null) return;
-            if (!EngineObject.Alive(obj) || obj.IsSelected || obj.Parent != null || !obj.IsActiveAndEnabled || !IsOverlapAABB(obj)) continue;
+            if (!EngineObject.Alive(obj) || obj.IsSelected || obj.Parent != null || !obj.IsActiveAndEnabled) continue;
+            if (!ReferenceEquals(obj.LastReceiver, this) || !IsOverlapAABB(obj)) continue;
             obj.OnReleased();
         }
     }
@@ -143,7 +142,7 @@ public class IOChair : IObject
             leaving.LocalRotation = Quaternion.Identity;
             leaving.LocalScaleLerped = Vector3.One;
             OnObjectRemoved?.Invoke();
-            ReleaseRefused();
+            ReleaseStopped();
         }
         if (animator != null) animator.SetTrigger("idle");
     }

@@ -185,9 +185,10 @@ public abstract partial class IObject
 
     /// <summary>
     /// A drop onto a line by something that does not keep the object (a wall's foot, the line in front of a holder that
-    /// refused it): where it lands it is released again, so that what is there (a chair, a basket, the floor with its
-    /// depth) has it just as after a drop made there, and a rebuild, which releases it at its saved place, finds it
-    /// settled. An object already lying there is only given the depth: that release is the one made there.
+    /// refused it): where it lands it is offered again to what holds things there (a chair, a basket), as after a drop
+    /// made there, so that a rebuild, which releases it at its saved place, finds it settled. Walls and floors, which
+    /// brought it down, leave it where it landed at the depth it was given; the landing is part of the drop and sends
+    /// no event of its own. An object already lying there is only given the depth: that release is the one made there.
     /// </summary>
     public void SettleTo(float worldBottom, float zOrder, float? x = null) =>
         DropTo(worldBottom, zOrder, LiesAt(x, Bottom, worldBottom) ? null : ReleaseWhereLanded, x);
@@ -203,7 +204,15 @@ public abstract partial class IObject
     {
         // One taken into a finger or carried off on its way down is no longer the dropper's to place.
         if (landed.IsSelected || landed.Parent != null || !landed.IsActiveAndEnabled) return;
-        landed.OnReleased();
+        landed.settling = true;
+        try
+        {
+            landed.OnReleased();
+        }
+        finally
+        {
+            landed.settling = false;
+        }
     }
 
     private void FallOrMove(Vector3 target, IObjectDelegate? onLanded)

@@ -175,8 +175,8 @@ public sealed class ContainerTests : IDisposable
         room.Step(40);
         var area = basket.obstructCollider!;
         Assert.Equal(area.Bounds.Center.Y - area.Bounds.Extents.Y, thing.Bottom, 3);
-        // It falls just in front of the area and, released again where it lands, takes the floor's depth there.
-        Assert.Equal(room.System.mainGround!.GetZOrder(thing.Bottom), thing.Position.Z, 3);
+        // It falls just in front of the area and stays there: the floor it lands on gives it no other depth.
+        Assert.Equal(area.Transform.Position.Z - 0.1f, thing.Position.Z, 3);
     }
 
     [Fact]

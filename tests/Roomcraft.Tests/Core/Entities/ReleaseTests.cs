@@ -119,6 +119,7 @@ public sealed class ReleaseTests : IDisposable
         Assert.False(room.Host.Log.Contains("handled By"));
         var soup = room.System.RegisteredObjects.Single(o => o.PrefabGuid == "c0000000000000000000000000000003");
         Assert.Equal(near.Transform.Position, soup.Transform.Position);
+        Assert.Null(soup.LastReceiver);
         // The trash takes the pair: the toy animates away by itself.
         Assert.True(room.StepUntil(() => toy == null, 120));
     }

@@ -111,8 +111,8 @@ public sealed class SurfaceTests : IDisposable
         Assert.NotSame(shelf, outside.Parent);
         var obstruct = shelf.obstructCollider!;
         Assert.Equal(obstruct.Bounds.Center.Y - obstruct.Bounds.Extents.Y, outside.Bottom, 3);
-        // released again where it lands, it takes the floor's depth there
-        Assert.Equal(room.System.mainGround!.GetZOrder(outside.Bottom), outside.Position.Z, 3);
+        // just in front of it: the floor it lands on gives it no other depth
+        Assert.Equal(obstruct.Transform.Position.Z - 0.1f, outside.Position.Z, 3);
     }
 
     [Fact]

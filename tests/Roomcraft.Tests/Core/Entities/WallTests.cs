@@ -61,9 +61,8 @@ public sealed class WallTests : IDisposable
         { "table top", 0.8f, "room", -5f, 9f },
         { "nothing", 0.8f, "room", -5f, 9f },
         // a wrapper standing across the wall's foot (y −6 to −4): the cup fits under |top − foot + 0.2| = 1.2 and
-        // falls to the wrapper's foot; released again where it lands (in the air of this room), the room's back wall
-        // takes it on to its own foot
-        { "wrapper", 0.8f, "room", -7f, 5f },
+        // falls to the wrapper's foot, just in front of it; the room's back wall, behind, does not take it on
+        { "wrapper", 0.8f, "room", -6f, 11.95f },
         { "wrapper", 1.4f, "room", -5f, 9f },
     };
 
@@ -226,6 +225,25 @@ public sealed class WallTests : IDisposable
 
         Assert.Same(chair, cup.Parent);
         Assert.Same(cup, chair.child);
+    }
+
+    [Theory]
+    // where the cup is let go over the back wall: to its foot with nothing there, onto a free chair its ray meets, or
+    // beside a free chair that only its landing overlaps (the landing is offered to the chair there)
+    [InlineData("foot", -10f)]
+    [InlineData("chair below", -14f)]
+    [InlineData("chair where it lands", -13.2f)]
+    public void ADropThatFallsFromTheWall_IsOneInteraction_HoweverItSettles(string where, float x)
+    {
+        if (where != "foot") TallChair();
+        var cup = Cup(x: x, bottom: -1.4f);
+
+        cup.OnReleased();
+        room.Step(120);
+
+        Assert.Equal(where != "foot", cup.Parent is IOChair);
+        var events = room.Analytics.Named("CR_Interaction").Where(e => e.StartsWith("Interaction=", StringComparison.Ordinal));
+        Assert.Equal(["Interaction=cup interacted with BackWall"], events);
     }
 
     [Fact]
