@@ -134,7 +134,9 @@ public abstract partial class IObject
         float alpha = 0f;
         while (true)
         {
-            var p = Vector3Extension.Lerp(start, target, alpha, curve);
+            // The depth was set when the move began; what changes it on the way (a surface spreading the depths of
+            // what stands on it) is kept.
+            var p = Vector3Extension.Lerp(start, target, alpha, curve) with { Z = (isLocal ? LocalPosition : Position).Z };
             if (isLocal) LocalPosition = p;
             else Position = p;
             if (groundHit && alpha > FirstBounceContact)
