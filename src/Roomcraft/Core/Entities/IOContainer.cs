@@ -122,9 +122,12 @@ public abstract class IOContainer : IObject
         if (node is null || node.IsNull) return;
         var sys = BoundSystem;
         if (sys == null) return;
+        // A container that came back elsewhere than it was saved (its release there put it on a table top) finds
+        // its things where they stood in it, not where it was.
+        var moved = node["pos"].IsArray ? Transform.Position - node["pos"].ReadVector3() : Vector3.Zero;
         foreach (var element in node["children"].Children)
         {
-            sys.RestoreCarried(this, element, made =>
+            sys.RestoreCarried(this, element, moved: moved, placed: made =>
             {
                 // Released at its saved place, the object may have been taken by what stands under the container (a
                 // shelf, moving it to its board): the container takes it back onto its slot, so it is where it was saved.

@@ -518,8 +518,10 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
         hoverInteractor = null;
     }
 
-    // Walls drop things to their foot and floors give them the depth of their height: neither holds anything.
-    private static bool BringsDown(IEntity entity) => entity.id is ID.WALL or ID.OBSTRUCTWALL or ID.GROUND;
+    // Walls drop things to their foot and floors give them the depth of their height: neither holds anything (table
+    // tops and shelves, grounds that carry what stands on them, do).
+    private static bool BringsDown(IEntity entity) =>
+        entity.id is ID.WALL or ID.OBSTRUCTWALL || (entity.id == ID.GROUND && !entity.CarriesObjects);
 
     /// <summary>
     /// Whether the object's room is being rebuilt: a release then puts back what was left, and nothing of a child's

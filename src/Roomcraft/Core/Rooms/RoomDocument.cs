@@ -162,11 +162,13 @@ public sealed class RoomDocument
 
     /// <summary>
     /// Makes a thing <paramref name="keeper"/> carried from its record (see <see cref="GenerateIObject"/>), then lets it
-    /// read the record; <paramref name="placed"/> runs between the two. A null entry is skipped without a word; an
-    /// entry that is not a record, or one that fails, is logged and skipped; a record whose template no pack holds is
-    /// kept by the keeper and written back unchanged with what it carries, so nothing is lost while a pack is missing.
+    /// read the record; <paramref name="placed"/> runs between the two. A keeper that came back elsewhere than it was
+    /// saved gives how far it <paramref name="moved"/>: the thing is made that far from its saved place. A null entry
+    /// is skipped without a word; an entry that is not a record, or one that fails, is logged and skipped; a record
+    /// whose template no pack holds is kept by the keeper and written back unchanged with what it carries, so nothing
+    /// is lost while a pack is missing.
     /// </summary>
-    public IObject? RestoreCarried(IEntity keeper, JSONNode? record, Action<IObject>? placed = null)
+    public IObject? RestoreCarried(IEntity keeper, JSONNode? record, Action<IObject>? placed = null, Vector3 moved = default)
     {
         ArgumentNullException.ThrowIfNull(keeper);
         if (record is null || record.IsNull) return null;
@@ -176,7 +178,7 @@ public sealed class RoomDocument
             Log.Error($"Room '{room.sceneId}': {what} is saved as {record.Tag}, not as a record; skipped.");
             return null;
         }
-        var obj = Restore(record, what, keeper.KeptRecords);
+        var obj = Restore(record, what, keeper.KeptRecords, moved);
         if (obj == null) return null;
         if (placed != null)
         {
@@ -195,7 +197,7 @@ public sealed class RoomDocument
     }
 
     // Makes the object of a record; an unknown template's record goes to the keeper's list, once, with one line.
-    private IObject? Restore(JSONNode record, string what, ICollection<JSONNode> kept)
+    private IObject? Restore(JSONNode record, string what, ICollection<JSONNode> kept, Vector3 moved = default)
     {
         if (!record.IsObject)
         {
@@ -204,7 +206,7 @@ public sealed class RoomDocument
         }
         try
         {
-            var obj = Make(record, out bool unknown);
+            var obj = Make(record, out bool unknown, moved);
             if (obj == null && unknown)
             {
                 kept.Add(record);
@@ -257,7 +259,7 @@ public sealed class RoomDocument
     }
 
     // Unknown: the record names a template (a GUID) that no open pack holds as an object template.
-    private IObject? Make(JSONNode record, out bool unknown)
+    private IObject? Make(JSONNode record, out bool unknown, Vector3 moved = default)
     {
         string guid = record["guid"].Value;
         var template = string.IsNullOrEmpty(guid) ? null : AssetLoader.LoadAssetByGUID<SceneObject>(guid);
@@ -267,7 +269,7 @@ public sealed class RoomDocument
             return null;
         }
         unknown = false;
-        var position = record["pos"].ReadVector3();
+        var position = record["pos"].ReadVector3() + moved;
         var rotation = record["rot"].IsArray ? record["rot"].ReadQuaternion() : Quaternion.Identity;
         var made = EngineObject.Instantiate(template, position, rotation, room.Transform);
         made.Name = template.Name;

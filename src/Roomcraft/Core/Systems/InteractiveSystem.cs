@@ -622,7 +622,8 @@ public class InteractiveSystem : Behaviour, IPointerDownHandler, IDragHandler, I
     public IObject? GenerateIObject(JSONNode? record) => Document.GenerateIObject(record);
 
     /// <summary>Makes and reads a thing a carrier saved, keeping what cannot be made (see <see cref="RoomDocument.RestoreCarried"/>).</summary>
-    public IObject? RestoreCarried(IEntity keeper, JSONNode? record, Action<IObject>? placed = null) => Document.RestoreCarried(keeper, record, placed);
+    public IObject? RestoreCarried(IEntity keeper, JSONNode? record, Action<IObject>? placed = null, Vector3 moved = default) =>
+        Document.RestoreCarried(keeper, record, placed, moved);
 
     /// <summary>The room's share of its document (see <see cref="RoomDocument.Export"/>).</summary>
     public JSONNode ExportJSON() => Document.Export();

@@ -225,6 +225,26 @@ public sealed class ContainerTests : IDisposable
     }
 
     [Fact]
+    public void AContainerThatCameBackElsewhere_FindsItsThingsWhereTheyStoodInIt()
+    {
+        var basket = Basket();
+        room.Step(30);
+        // Saved 6 units further left (its release when the room was rebuilt put it here), with an apple in it.
+        var saved = basket.ToJSON(null)!;
+        var apple = room.Record("templates/things/apple", new Vector3(BasketX - 6.2f, BasketBottom + 0.3f, 0f));
+        saved["pos"] = JSONNode.FromVector3(basket.Transform.Position - new Vector3(6f, 0f, 0f));
+        saved["children"] = new JSONArray { apple };
+
+        basket.FromJSON(saved);
+        room.Step(40);
+
+        var back = Assert.Single(basket.child);
+        Assert.Same(basket.Slot, back.Transform.Parent);
+        Assert.Equal(BasketX - 0.2f, back.Transform.Position.X, 3);
+        Assert.Equal(basket.Slot.Position.Y, back.Bottom, 3);
+    }
+
+    [Fact]
     public void TheContainer_RestoresWhatItHeld_SkippingNullEntries_KeepingUnknownOnes_AtScaleOneWhenNoneWasSaved()
     {
         var basket = Basket(2f);
