@@ -41,7 +41,7 @@ public sealed class DamagedSaveTests(ITestOutputHelper output)
             Assert.True(run.ExitCode == 0, script + "\n" + run.Describe());
             Assert.Equal(Damaged, File.ReadAllText(save + StorageManager.CorruptSuffix));
             var error = Assert.Single(run.ErrorLines);
-            Assert.Contains($"kept as '{Room}.json{StorageManager.CorruptSuffix}', the room starts as it was shipped", error);
+            Assert.Contains($"kept as '{Room}.json{StorageManager.CorruptSuffix}', the room starts from its shipped document", error);
             Assert.True(shipped >= 25, $"the kitchen ships {shipped} things");
             Assert.Equal(shipped, Things(JSONNode.Parse(File.ReadAllText(save))));
 

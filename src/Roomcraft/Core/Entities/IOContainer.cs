@@ -129,8 +129,8 @@ public abstract class IOContainer : IObject
         {
             sys.RestoreCarried(this, element, moved: moved, placed: made =>
             {
-                // Released at its saved place, the object may have been taken by what stands under the container (a
-                // shelf, moving it to its board): the container takes it back onto its slot, so it is where it was saved.
+                // Released at its saved place, the object may have been taken by what stands under the container
+                // (a shelf, moving it to its board): the container takes it back onto its slot, where it was saved.
                 if (made.Transform.Parent != Slot && !OnHandleInteractee(made)) made.SetParent(this, Slot);
                 if (!child.Contains(made)) child.Add(made);
                 made.LocalScale = SavedScale(element);

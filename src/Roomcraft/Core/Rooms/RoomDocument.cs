@@ -57,12 +57,19 @@ public sealed class RoomDocument
 
         var restored = new List<IObject>();
         var items = document["items"];
-        for (int i = 0; i < items.Count; i++)
+        if (items.IsArray)
         {
-            var obj = RestoreItem(items[i], i);
-            if (obj == null) continue;
-            restored.Add(obj);
-            yield return null;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var obj = RestoreItem(items[i], i);
+                if (obj == null) continue;
+                restored.Add(obj);
+                yield return null;
+            }
+        }
+        else if (document.HasKey("items"))
+        {
+            Log.Error($"Room document '{file}' has an \"items\" that is not a list; no saved objects are restored.");
         }
 
         var dayNight = room.DayNightEntity;
@@ -122,7 +129,7 @@ public sealed class RoomDocument
             Log.Error($"Room document '{file}' {fault} and could not be moved aside; the room starts empty and is not saved this visit.");
             return JSONNode.Parse(EmptyDocument);
         }
-        Log.Error($"Room document '{file}' {fault}; kept as '{Path.GetFileName(aside)}', the room starts as it was shipped.");
+        Log.Error($"Room document '{file}' {fault}; kept as '{Path.GetFileName(aside)}', the room starts from its shipped document (empty without one).");
         return null;
     }
 
