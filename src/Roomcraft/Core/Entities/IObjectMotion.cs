@@ -191,13 +191,27 @@ public abstract partial class IObject
     /// made there, so that a rebuild, which releases it at its saved place, finds it settled. Walls and floors, which
     /// brought it down, leave it where it landed at the depth it was given; the landing is part of the drop and sends
     /// no event of its own. An object already lying there is only given the depth: that release is the one made there.
+    /// It lands within the room's ends (at <paramref name="x"/> when given), as the floor would keep it.
     /// </summary>
-    public void SettleTo(float worldBottom, float zOrder, float? x = null) =>
+    public void SettleTo(float worldBottom, float zOrder, float? x = null)
+    {
+        x ??= XInsideRoom();
         DropTo(worldBottom, zOrder, LiesAt(x, Bottom, worldBottom) ? null : ReleaseWhereLanded, x);
+    }
 
     /// <summary>As <see cref="SettleTo"/> with the top edge brought to the line (<see cref="DropTopToInteractorBottom(float)"/>).</summary>
-    public void SettleTopTo(float worldBottom, float? x = null) =>
+    public void SettleTopTo(float worldBottom, float? x = null)
+    {
+        x ??= XInsideRoom();
         DropTopToInteractorBottom(worldBottom, LiesAt(x, Top, worldBottom) ? null : ReleaseWhereLanded, x);
+    }
+
+    // The x that keeps the object within the room's ends; none without a room floor.
+    private float? XInsideRoom()
+    {
+        var ground = BoundSystem?.mainGround;
+        return ground != null ? ground.XInside(this) : null;
+    }
 
     private bool LiesAt(float? x, float edge, float line) =>
         MathF.Abs((x ?? Transform.Position.X) - Transform.Position.X) < EdgeTolerance && MathF.Abs(edge - line) < EdgeTolerance;

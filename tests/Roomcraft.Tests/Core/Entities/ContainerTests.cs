@@ -180,6 +180,25 @@ public sealed class ContainerTests : IDisposable
     }
 
     [Fact]
+    public void ABasketAtTheRoomsEnd_StopsWhatItRefuses_WithinTheEnd()
+    {
+        float end = room.System.mainGround!.rightLimit;
+        var basket = (IOBasket)room.System.GenerateIObject(room.Record("templates/furniture/basket", new Vector3(end - 0.8f, BasketBottom, 1f)))!;
+        room.Step(30);
+        // Too big for the basket, and reaching a unit past the room's end.
+        var box = Thing(new Vector2(3f, 0.5f), BasketBottom + 0.2f, end - 0.5f, "box");
+
+        box.OnReleased();
+        room.Step(40);
+
+        Assert.True(room.Host.Log.Contains("box obstructed By " + basket));
+        Assert.Equal(end, box.Right, 3);
+        box.OnReleased();
+        room.Step(40);
+        Assert.Equal(end, box.Right, 3);
+    }
+
+    [Fact]
     public void TheContainer_SavesWhatItHolds_WithEachObjectsScale_AndLeavesCharactersToTheirOwnRecords()
     {
         var basket = Basket(2f);
