@@ -35,7 +35,7 @@ public sealed class DamagedDocumentTests
     /// <summary>Every record of a thing made from a template in the document, at any depth.</summary>
     private static IEnumerable<JSONNode> Records(JSONNode node)
     {
-        if (node.IsObject && node.HasKey("guid")) yield return node;
+        if (node.IsObject && !string.IsNullOrEmpty(node["guid"].Value)) yield return node;
         if (!node.IsObject && !node.IsArray) yield break;
         foreach (var child in node.Children)
             foreach (var record in Records(child)) yield return record;
