@@ -58,7 +58,17 @@ internal sealed class BootedGame : IDisposable
     /// </summary>
     public void WriteKitchenDocument(int items)
     {
-        var packs = Engine.Service<AssetPacks>();
+        var path = DocumentPath(Kitchen);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, PropRows(Engine.Service<AssetPacks>(), items).ToString());
+    }
+
+    /// <summary>
+    /// A room document of <paramref name="items"/> props of the marigolds pack on the kitchen's floor: five rows across
+    /// the floor's depth, each a fifth of the props side by side along the room (60 to a row for 300 items).
+    /// </summary>
+    public static JSONObject PropRows(AssetPacks packs, int items)
+    {
         var pack = packs.Open("marigolds") ?? throw new InvalidOperationException("No marigolds pack.");
         var templates = pack.Catalogue
             // The props themselves: templates/props/<kind>/<prop> (the kinds' own templates are their common bases).
@@ -83,10 +93,7 @@ internal sealed class BootedGame : IDisposable
                 ["rot"] = JSONNode.FromQuaternion(Quaternion.Identity),
             });
         }
-        var document = new JSONObject { ["items"] = list, ["cameraLocalPos"] = JSONNode.FromVector3(new Vector3(0f, 0f, -50f)) };
-        var path = DocumentPath(Kitchen);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, document.ToString());
+        return new JSONObject { ["items"] = list, ["cameraLocalPos"] = JSONNode.FromVector3(new Vector3(0f, 0f, -50f)) };
     }
 
     /// <summary>

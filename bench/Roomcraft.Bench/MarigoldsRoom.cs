@@ -88,32 +88,8 @@ internal sealed class MarigoldsRoom : IDisposable
     /// <summary>Props of the room's pack, side by side along the floor and in rows across its depth, as a save lists them.</summary>
     private void WriteDocument(AssetPacks packs)
     {
-        var pack = packs.Open("marigolds") ?? throw new InvalidOperationException("No marigolds pack.");
-        var templates = pack.Catalogue
-            // The props themselves: templates/props/<kind>/<prop> (the kinds' own templates are their common bases).
-            .Where(a => a.Kind == AssetKinds.Template && a.Path.StartsWith("templates/props/", StringComparison.Ordinal) && a.Path.Count(c => c == '/') == 3)
-            .Select(a => pack.Load<Template>(a.Path))
-            .Where(t => t != null && t.Root.GetComponent<IObject>() != null)
-            .ToList();
-        if (templates.Count == 0) throw new InvalidOperationException("The marigolds pack has no prop templates.");
-        var items = new JSONArray();
-        for (int i = 0; i < Items; i++)
-        {
-            var t = templates[i % templates.Count]!;
-            float x = -17f + 34f * (i % 60) / 59f;
-            float y = -9.6f + 0.4f * (i / 60);
-            items.Add(new JSONObject
-            {
-                ["name"] = t.Root.Name,
-                ["guid"] = t.Guid,
-                ["path"] = t.AssetPath,
-                ["pos"] = JSONNode.FromVector3(new Vector3(x, y, 0f)),
-                ["rot"] = JSONNode.FromQuaternion(Quaternion.Identity),
-            });
-        }
-        var document = new JSONObject { ["items"] = items, ["cameraLocalPos"] = JSONNode.FromVector3(new Vector3(0f, 0f, -50f)) };
         Directory.CreateDirectory(Path.GetDirectoryName(DocumentPath)!);
-        File.WriteAllText(DocumentPath, document.ToString());
+        File.WriteAllText(DocumentPath, BootedGame.PropRows(packs, Items).ToString());
     }
 
     public void Dispose() => Host.Dispose();

@@ -73,16 +73,8 @@ internal sealed class FolderInUseNotice : Behaviour
         countdown.Value = string.Create(CultureInfo.InvariantCulture, $"Click or press Esc to close (it closes by itself in {left} s).");
     }
 
-    private static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, false);
-        var rect = o.AddComponent<RectTransform>();
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.SizeDelta = size;
-        return rect;
-    }
+    private static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 size) =>
+        RectTransform.CreateChild(name, parent, anchorMin, anchorMax, size);
 
     private static Text Label(RectTransform box, Font? font, string name, string text, float size, Color color, Vector2 anchorMin, Vector2 anchorMax)
     {

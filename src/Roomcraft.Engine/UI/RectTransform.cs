@@ -16,6 +16,19 @@ public sealed class RectTransform : Behaviour
 
     public enum Axis { Horizontal = 0, Vertical = 1 }
 
+    /// <summary>A new object named <paramref name="name"/> under <paramref name="parent"/> with a rect between two anchors.</summary>
+    public static RectTransform CreateChild(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta, Vector2 anchoredPosition = default)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent, false);
+        var rect = o.AddComponent<RectTransform>();
+        rect.AnchorMin = anchorMin;
+        rect.AnchorMax = anchorMax;
+        rect.SizeDelta = sizeDelta;
+        rect.AnchoredPosition = anchoredPosition;
+        return rect;
+    }
+
     [SerializeField] private Vector2 anchorMin = new(0.5f, 0.5f);
     [SerializeField] private Vector2 anchorMax = new(0.5f, 0.5f);
     [SerializeField] private Vector2 anchoredPosition;

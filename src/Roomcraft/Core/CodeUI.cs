@@ -24,17 +24,8 @@ internal static class CodeUI
     }
 
     /// <summary>A child rectangle between two anchors, with a centred pivot.</summary>
-    public static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 sizeDelta)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, false);
-        var rect = o.AddComponent<RectTransform>();
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.SizeDelta = sizeDelta;
-        rect.AnchoredPosition = position;
-        return rect;
-    }
+    public static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 sizeDelta) =>
+        RectTransform.CreateChild(name, parent, anchorMin, anchorMax, sizeDelta, position);
 
     /// <summary>A filled rectangle of one colour.</summary>
     public static Image Panel(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 sizeDelta, Color color)
