@@ -12,9 +12,9 @@ namespace Roomcraft.EndToEnd;
 /// <summary>
 /// A visit to the Marigolds kitchen in the real app under a window: from the home screen into the kitchen, a prop from
 /// the floor onto the dining table, back home, into the kitchen again, a picture, the kitchen turned to night by its sun
-/// and moon, a picture of the night, and out. What the player did must be in the room's save, the pictures must be
-/// whole ones and the log clean. The pictures are kept at <see cref="PicturePath"/> (the README's picture is a copy of
-/// it) and <see cref="NightPicturePath"/>.
+/// and moon, a picture of the night, back home, and out. What the player did must be in the room's save, the pictures
+/// must be whole ones and the log clean. The pictures are kept at <see cref="PicturePath"/> (the README's picture is a
+/// copy of it) and <see cref="NightPicturePath"/>.
 /// </summary>
 public sealed class MarigoldsRoomTests(ITestOutputHelper output)
 {
@@ -60,10 +60,11 @@ public sealed class MarigoldsRoomTests(ITestOutputHelper output)
             $"{file} does not hold {visit.Prop} among the objects of {visit.Table}:\n{document.ToString(2)}\nWhat the log says of it:\n" +
             string.Join("\n", run.Log.Split('\n').Where(l => l.Contains(visit.Prop, StringComparison.Ordinal) || l.Contains("Script", StringComparison.Ordinal))));
 
-        // The room was left at night: its day and night came back into the save with it.
+        // The room was left at night: its day and night went into the save with it.
         var dayNight = document["DayNightData"];
         Assert.True(dayNight.IsObject, $"{file} holds no \"DayNightData\":\n{document.ToString(2)}");
-        Assert.Equal(0, dayNight["state"].AsInt);
+        Assert.True(dayNight["state"].AsInt == 0, $"{file} keeps the kitchen at day: {dayNight}\nWhat the log says of the visit:\n" +
+            string.Join("\n", run.Log.Split('\n').Where(l => l.Contains("Script", StringComparison.Ordinal) || l.Contains("DayNight", StringComparison.Ordinal) || l.Contains("Scene", StringComparison.Ordinal))));
         Assert.True(IODayNight.TryParseLightColor(dayNight["GlobalLightColor"].Value, out var light), $"\"GlobalLightColor\" is {dayNight["GlobalLightColor"]}");
         Assert.True(light.R < 0.9f && light.B > light.R, $"the saved light {light} is no night light");
     }
@@ -71,7 +72,7 @@ public sealed class MarigoldsRoomTests(ITestOutputHelper output)
     /// <summary>The visit, rehearsed on the headless engine, and which prop went onto which table.</summary>
     private static (string Script, string Prop, string Table) Rehearse()
     {
-        using var visit = new ScriptRehearsal($"Into the kitchen, a prop onto the table, home, into the kitchen again, a picture, out.");
+        using var visit = new ScriptRehearsal($"Into the kitchen, a prop onto the table, home, into the kitchen again, a picture, night, a picture, home, out.");
         visit.TapRoomButton(Room);
         visit.WaitScene(Room);
 
@@ -110,13 +111,17 @@ public sealed class MarigoldsRoomTests(ITestOutputHelper output)
         visit.WaitScene(Room);
         visit.Screenshot(Shot);
 
-        // Night: a tap on the sun and moon, and the transition's second.
+        // Night: a tap on the sun and moon once the first frames of the room are over (a tap is a quick press), and
+        // the transition's second.
+        visit.Wait(1f);
         var again = SceneBuilder.Instance!.sceneDelegate.iSystem!;
         var sun = again.DayNightEntity as IODayNight ?? throw new InvalidOperationException("The kitchen has no sun and moon.");
         visit.Tap(ToScreen(again.Camera!, new Vector2(sun.Transform.Position.X, sun.Transform.Position.Y)), "the sun and moon: night falls");
         visit.Wait(2f);
         if (sun.state != IODayNight.Night) throw new InvalidOperationException($"In the rehearsal the tap on the sun and moon did not turn the kitchen to night:\n{visit.Script}");
         visit.Screenshot(NightShot);
+        // Leaving writes the room's document, night and all.
+        visit.Back("HomeScreen");
         visit.Quit();
         return (visit.Script, prop.Name, top.Name);
     }
