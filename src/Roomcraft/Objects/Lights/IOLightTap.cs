@@ -18,6 +18,9 @@ public class IOLightTap : IOSimple
     /// <summary>The sound of a light switch unless the template names another.</summary>
     public const string DefaultTapSound = "light tap on off 2";
 
+    /// <summary>The most one lamp lights a room.</summary>
+    public const float MaxIlluminateValue = 0.5f;
+
     /// <summary>How much this lamp lights the room at night (0 to 0.5).</summary>
     public float illuminateValue = 0.18f;
 
@@ -49,24 +52,17 @@ public class IOLightTap : IOSimple
     /// <summary>True while this lamp's illumination is counted in its room's (on, and in play).</summary>
     public bool IsShareCounted => shareCounted;
 
-    // The decimal text the record holds (a number is read too).
-    private static bool TryReadState(JSONNode saved, out int value)
-    {
-        value = 0;
-        if (saved.IsNumber)
-        {
-            value = saved.AsInt;
-            return true;
-        }
-        return saved.IsString && int.TryParse(saved.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
-    }
-
     private IODayNight? DayNight => BoundSystem?.DayNightEntity as IODayNight;
 
     public override void Init()
     {
         base.Init();
         if (!isHandleByCharacter) onReleaseFilter.RemoveInteractors(ID.CHARACTER_HAND);
+        if (!(illuminateValue >= 0f && illuminateValue <= MaxIlluminateValue))
+        {
+            Log.Warning($"{Name}: illuminateValue {illuminateValue} is outside 0 … {MaxIlluminateValue}; clamped.");
+            illuminateValue = float.IsFinite(illuminateValue) ? Mathx.Clamp(illuminateValue, 0f, MaxIlluminateValue) : 0f;
+        }
         lights = new List<SimpleLight>(SceneObject.GetComponentsInChildren<SimpleLight>(includeInactive: true));
         initialized = true;
         UpdateState(false);
@@ -212,5 +208,17 @@ public class IOLightTap : IOSimple
             }
         }
         base.FromJSON(node);
+    }
+
+    // The decimal text the record holds (a number is read too).
+    private static bool TryReadState(JSONNode saved, out int value)
+    {
+        value = 0;
+        if (saved.IsNumber)
+        {
+            value = saved.AsInt;
+            return true;
+        }
+        return saved.IsString && int.TryParse(saved.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
     }
 }
