@@ -142,6 +142,21 @@ public sealed class InputScriptPlayerTests : IDisposable
     }
 
     [Fact]
+    public void Quit_in_the_background_brings_the_app_back_first_so_that_going_to_the_background_again_saves_the_script_s_play()
+    {
+        new SceneObject("app").AddComponent<Recorder>();
+        // The window lost the focus before the script's end (another window took it): the app went to the background.
+        host.Engine.SetPaused(true);
+
+        var player = Run("tap 9 9\nquit");
+
+        Assert.Equal(InputScriptState.Finished, player.State);
+        Assert.Equal(new[] { "app:Pause", "app:Resume", "app:Pause", "app:Quit" }, Journal.Entries.Where(e => e is "app:Pause" or "app:Resume" or "app:Quit"));
+        Assert.True(host.Engine.IsPaused);
+        Assert.True(host.Engine.HasQuit);
+    }
+
+    [Fact]
     public void Screenshots_go_to_the_host_and_one_not_written_fails_the_script()
     {
         using var scratch = new ScratchFolder();
