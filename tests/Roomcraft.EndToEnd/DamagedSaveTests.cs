@@ -6,7 +6,7 @@ namespace Roomcraft.EndToEnd;
 
 /// <summary>
 /// The real app on a data folder whose kitchen save does not parse: the save is kept aside, the kitchen opens with the
-/// things it ships with, and leaving it writes them into a new save instead of an empty room.
+/// things it ships with, and leaving it (the back key) writes them into a new save instead of an empty room.
 /// </summary>
 public sealed class DamagedSaveTests(ITestOutputHelper output)
 {
@@ -20,12 +20,13 @@ public sealed class DamagedSaveTests(ITestOutputHelper output)
         Skip.If(AppRun.NoDisplay != null, AppRun.NoDisplay);
         string script;
         int shipped;
-        using (var visit = new ScriptRehearsal("Into the kitchen, a picture, out."))
+        using (var visit = new ScriptRehearsal("Into the kitchen, a picture, home (the kitchen saves), out."))
         {
             visit.TapRoomButton(Room);
             visit.WaitScene(Room);
             shipped = SceneBuilder.Instance!.sceneDelegate.iSystem!.RegisteredObjects.Count(o => !string.IsNullOrEmpty(o.PrefabGuid));
             visit.Screenshot(Shot);
+            visit.Back("HomeScreen");
             visit.Quit();
             script = visit.Script;
         }
@@ -43,6 +44,7 @@ public sealed class DamagedSaveTests(ITestOutputHelper output)
             var error = Assert.Single(run.ErrorLines);
             Assert.Contains($"kept as '{Room}.json{StorageManager.CorruptSuffix}', the room starts from its shipped document", error);
             Assert.True(shipped >= 25, $"the kitchen ships {shipped} things");
+            Assert.True(File.Exists(save), "The kitchen was not saved when it was left.\n" + run.Describe());
             Assert.Equal(shipped, Things(JSONNode.Parse(File.ReadAllText(save))));
 
             var picture = run.Picture(Shot);

@@ -129,7 +129,7 @@ public sealed class GpuTests(GpuProbeRun probe) : IClassFixture<GpuProbeRun>
     // A sprite shows another camera's target the right way up (the engine's yellow on top).
     [InlineData("target-sprite", 32, 48, "FFEB04")]
     [InlineData("target-sprite", 32, 16, "0000FF")]
-    public void A_case_reads_back_its_expected_colour(string name, int x, int y, string rgb)
+    public void ACaseReadsBackItsExpectedColour(string name, int x, int y, string rgb)
     {
         Skip.IfNot(GpuProbeRun.HasDisplay, GpuProbeRun.NoDisplay);
         var picture = probe.Picture(name);
@@ -142,7 +142,24 @@ public sealed class GpuTests(GpuProbeRun probe) : IClassFixture<GpuProbeRun>
     }
 
     [SkippableFact]
-    public void The_sample_canvas_draws_its_text_buttons_fill_and_clipped_list()
+    public void ATextureThatDropsItsPixels_AfterTheUploadDraws_AndGivesThemBackUnchanged()
+    {
+        Skip.IfNot(GpuProbeRun.HasDisplay, GpuProbeRun.NoDisplay);
+        var drawn = probe.Picture("dropped-pixels");
+        Assert.Equal(new Color32(255, 0, 0, 255), (Color32)drawn.GetPixel(16, 32));
+        Assert.Equal(new Color32(0, 0, 255, 255), (Color32)drawn.GetPixel(48, 32));
+        var back = probe.Picture("dropped-pixels-restored");
+        Assert.Equal((16, 16), (back.Width, back.Height));
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+            {
+                var expected = x == 15 && y == 0 ? new Color32(255, 255, 255, 255) : x < 8 ? new Color32(255, 0, 0, 255) : new Color32(0, 0, 255, 255);
+                Assert.True(expected.Equals((Color32)back.GetPixel(x, y)), $"pixel ({x}, {y}) read back as {(Color32)back.GetPixel(x, y)}");
+            }
+    }
+
+    [SkippableFact]
+    public void TheSampleCanvasDrawsItsTextButtonsFill_AndClippedList()
     {
         Skip.IfNot(GpuProbeRun.HasDisplay, GpuProbeRun.NoDisplay);
         var picture = probe.Picture(GpuProbeRun.UiCanvasPicture);

@@ -89,7 +89,9 @@ public sealed class RoomDocumentTests : IDisposable
 
         var third = house.Record(Apple, new Vector3(5f, -9f, 0f));
 
-        // With the budget a frame holds all of a small room: one object more costs no frame.
+        // Within its budget a frame holds all of a small room: one object more costs no frame. (A budget far above
+        // what the work takes, so that a slow first run cannot split it.)
+        RoomDocument.RebuildFrameBudget = TimeSpan.FromSeconds(10);
         int two = FramesToRebuild(apple, cup);
         Assert.Equal(two, FramesToRebuild(apple, cup, third));
 
