@@ -142,6 +142,21 @@ public sealed class InputScriptPlayerTests : IDisposable
     }
 
     [Fact]
+    public void QuitInTheBackground_BringsTheAppBackFirst_SoThatGoingToTheBackgroundAgainSavesWhatTheScriptPlayed()
+    {
+        new SceneObject("app").AddComponent<Recorder>();
+        // The window lost the focus before the script's end (another window took it): the app went to the background.
+        host.Engine.SetPaused(true);
+
+        var player = Run("tap 9 9\nquit");
+
+        Assert.Equal(InputScriptState.Finished, player.State);
+        Assert.Equal(new[] { "app:Pause", "app:Resume", "app:Pause", "app:Quit" }, Journal.Entries.Where(e => e is "app:Pause" or "app:Resume" or "app:Quit"));
+        Assert.True(host.Engine.IsPaused);
+        Assert.True(host.Engine.HasQuit);
+    }
+
+    [Fact]
     public void ScreenshotsGoToTheHost_AndOneNotWrittenFailsTheScript()
     {
         using var scratch = new ScratchFolder();

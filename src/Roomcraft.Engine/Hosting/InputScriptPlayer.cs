@@ -178,7 +178,10 @@ public sealed class InputScriptPlayer : IDisposable
                 case ScriptCommand.Quit:
                     State = InputScriptState.Finished;
                     Write(LogLevel.Info, $"Script {Script.Name} quits the app");
-                    // As when the window is closed: to the background first, so that the game saves, then quit.
+                    // As when the window is closed: to the background first, so that the game saves, then quit. An
+                    // app already in the background (its window lost the focus) saved then, before what the script
+                    // has played since: it comes back first, so that going to the background saves all of it.
+                    if (engine.IsPaused) engine.SetPaused(false);
                     engine.SetPaused(true);
                     engine.Quit();
                     yield break;
