@@ -6,6 +6,7 @@ using Roomcraft.Core.Systems;
 using Roomcraft.Core;
 using Roomcraft.Engine.UI;
 using Roomcraft.Engine;
+using Roomcraft.Objects.Taps;
 using Roomcraft.Tests.Support;
 using Roomcraft.UI.Screens;
 
@@ -243,9 +244,13 @@ public sealed class MarigoldsRulesTests : IDisposable
             foreach (var o in template.Root.GetComponentsInChildren<IObject>(true)) played.UnionWith([o.pickSound, o.dropSound]);
             foreach (var a in template.Root.GetComponentsInChildren<SoundHoverAction>(true)) played.UnionWith(a.hoverSounds);
             foreach (var b in template.Root.GetComponentsInChildren<IEBed>(true)) played.Add(b.CharSleepSound);
+            foreach (var t in template.Root.GetComponentsInChildren<IOSimpleTap>(true)) played.UnionWith(t.tapSounds?.Select(s => s.Key) ?? []);
+            foreach (var d in template.Root.GetComponentsInChildren<IOAnimatedDoor>(true)) played.UnionWith([d.openDoorSound, d.closeDoorSound, d.DefaultOpen, d.DefaultClose]);
         }
         played.Remove("");
         Assert.Contains("sfx_hover_sizzle", played);
+        Assert.Contains("sfx_water running", played);
+        Assert.Contains("sfx_fridge open", played);
         Assert.All(played, name => Assert.Contains(name, keys));
 
         // Each name its own clip: no two rows name the same file, and no two files sound the same.
