@@ -476,7 +476,9 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
                     taker = candidate;
                     break;
                 }
-                if (sys != null && sys.ComboSystem != null && sys.ComboSystem.HandleCombination(this, candidate))
+                // A room being rebuilt puts saved things back: no rule turns two of them into another.
+                bool rules = sys != null && !sys.IsRebuilding;
+                if (rules && sys!.ComboSystem != null && sys.ComboSystem.HandleCombination(this, candidate))
                 {
                     hoverInteractor = null;
                     return;
@@ -486,7 +488,7 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
                     obstructor = candidate;
                     break;
                 }
-                if (sys != null && sys.mergerSystem != null && sys.mergerSystem.OnMergerSystem(this, candidate) != null)
+                if (rules && sys!.mergerSystem != null && sys.mergerSystem.OnMergerSystem(this, candidate) != null)
                 {
                     taker = candidate;
                     break;

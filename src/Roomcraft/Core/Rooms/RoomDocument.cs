@@ -65,54 +65,63 @@ public sealed class RoomDocument
 
         room.ScrollingListner?.InitializeCameraPosition(document);
 
-        // The scene's own holders take back what they held first: a loose object saved beside a chair that was
-        // taken stays beside it instead of taking the seat while the chair is still empty.
-        if (room.ISystemHandler != null) room.gameplay.RestoreSceneItems(document);
-
-        var budget = RebuildFrameBudget;
-        var frame = Stopwatch.StartNew();
-        var restored = new List<IObject>();
-        var items = document["items"];
-        if (items.IsArray)
+        // While the room is rebuilt, no combination or merge turns two saved things into another.
+        room.IsRebuilding = true;
+        try
         {
-            for (int i = 0; i < items.Count; i++)
+            // The scene's own holders take back what they held first: a loose object saved beside a chair that was
+            // taken stays beside it instead of taking the seat while the chair is still empty.
+            if (room.ISystemHandler != null) room.gameplay.RestoreSceneItems(document);
+
+            var budget = RebuildFrameBudget;
+            var frame = Stopwatch.StartNew();
+            var restored = new List<IObject>();
+            var items = document["items"];
+            if (items.IsArray)
             {
-                var obj = RestoreItem(items[i], i);
-                if (obj == null) continue;
-                restored.Add(obj);
+                for (int i = 0; i < items.Count; i++)
+                {
+                    var obj = RestoreItem(items[i], i);
+                    if (obj == null) continue;
+                    restored.Add(obj);
+                    if (frame.Elapsed < budget) continue;
+                    yield return null;
+                    frame.Restart();
+                }
+            }
+            else if (document.HasKey("items"))
+            {
+                Log.Error($"Room document '{file}' has an \"items\" that is not a list; no saved objects are restored.");
+            }
+
+            var dayNight = room.DayNightEntity;
+            if (dayNight != null)
+            {
+                try
+                {
+                    dayNight.FromJSON(document["DayNightData"]);
+                }
+                catch (Exception ex)
+                {
+                    Log.Error(InteractiveSystem.HandledException + dayNight.Name);
+                    Log.Exception(ex);
+                }
+            }
+
+            restored.Sort(static (a, b) => a.CompareTo(b));
+            foreach (var obj in restored)
+            {
+                // An object may have been taken out again by an earlier release (a merge, the trash).
+                if (obj == null || !obj.SceneObject.ActiveInHierarchy) continue;
+                obj.OnReleased();
                 if (frame.Elapsed < budget) continue;
                 yield return null;
                 frame.Restart();
             }
         }
-        else if (document.HasKey("items"))
+        finally
         {
-            Log.Error($"Room document '{file}' has an \"items\" that is not a list; no saved objects are restored.");
-        }
-
-        var dayNight = room.DayNightEntity;
-        if (dayNight != null)
-        {
-            try
-            {
-                dayNight.FromJSON(document["DayNightData"]);
-            }
-            catch (Exception ex)
-            {
-                Log.Error(InteractiveSystem.HandledException + dayNight.Name);
-                Log.Exception(ex);
-            }
-        }
-
-        restored.Sort(static (a, b) => a.CompareTo(b));
-        foreach (var obj in restored)
-        {
-            // An object may have been taken out again by an earlier release (a merge, the trash).
-            if (obj == null || !obj.SceneObject.ActiveInHierarchy) continue;
-            obj.OnReleased();
-            if (frame.Elapsed < budget) continue;
-            yield return null;
-            frame.Restart();
+            room.IsRebuilding = false;
         }
 
         GameManager.ShowBackButton(true);

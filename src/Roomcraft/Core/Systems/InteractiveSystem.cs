@@ -154,6 +154,12 @@ public class InteractiveSystem : Behaviour, IPointerDownHandler, IDragHandler, I
 
     public bool IsCreateMode => ISystemHandler != null && ReferenceEquals(ISystemHandler, creator);
 
+    /// <summary>
+    /// True while the room is rebuilt from its document: what it releases again lands where it was saved, and no
+    /// combination or merge turns two saved things into another.
+    /// </summary>
+    public bool IsRebuilding { get; internal set; }
+
     /// <summary>The touch-collider map that the input router searches (shared, not copied).</summary>
     internal SortedList<int, IObject> TouchColliderMap => touchColliders;
 

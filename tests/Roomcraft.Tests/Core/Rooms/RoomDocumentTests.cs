@@ -103,6 +103,28 @@ public sealed class RoomDocumentTests : IDisposable
     }
 
     [Fact]
+    public void SavedThingsThatWouldCombineOrMerge_ComeBackAsTheyWereSaved_AndStillDoWhenOneIsLetGoAfterwards()
+    {
+        // A bun on a patty (a combination row) and bread on cheese (a merge row), saved lying on one another.
+        var patty = house.Record("templates/house/food/patty", new Vector3(-8f, -9f, 0f));
+        var bun = house.Record("templates/house/food/bun", new Vector3(-8f, -8.8f, 0f));
+        var cheese = house.Record("templates/house/food/cheese", new Vector3(-4f, -9f, 0f));
+        var bread = house.Record("templates/house/food/bread", new Vector3(-3.9f, -8.8f, 0f));
+        WriteDocument("{\"items\":[" + string.Join(", ", new[] { patty, bun, cheese, bread }.Select(r => r.ToString())) + "]}");
+
+        house.Enter();
+        house.Step(30);
+
+        Assert.Equal(["bread", "bun", "cheese", "patty"], house.System.RegisteredObjects.Where(o => !string.IsNullOrEmpty(o.PrefabGuid))
+            .Select(o => o.SceneObject.Name).Order(StringComparer.Ordinal));
+        Assert.False(house.System.IsRebuilding);
+        // Once the room is built, a release there is a drop again.
+        var lyingBun = Assert.Single(Loose("bun"));
+        lyingBun.OnReleased();
+        Assert.Single(Loose("burger"));
+    }
+
+    [Fact]
     public void BadRecords_AreLoggedAndSkipped_AndTheRestOfTheRoomLoads()
     {
         var good = house.Record(Apple, new Vector3(-8f, -9f, 0f));
