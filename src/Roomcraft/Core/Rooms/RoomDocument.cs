@@ -122,6 +122,7 @@ public sealed class RoomDocument
             frame.Restart();
         }
 
+
         GameManager.ShowBackButton(true);
 
         if (room.ISystemHandler != null)
