@@ -144,11 +144,12 @@ public sealed class WallTests : IDisposable
         ball.direction = new Vector3(-0.6f, 0.2f, 0f);
         ball.OnReleased();
 
+        // The ball rolls as it goes, so its square box turns: its round body reaches 0.4 from its centre.
         float left = float.MaxValue;
         for (int i = 0; i < 300; i++)
         {
             room.Step();
-            left = MathF.Min(left, ball.Left);
+            left = MathF.Min(left, ball.Position.X - 0.4f);
         }
         Assert.True(left >= ball.leftLimit - 0.4f - 0.001f, $"the ball went past the room's end: {left}");
         Assert.True(ball.Position.X > ball.leftLimit + 0.1f, "the ball did not bounce back off the end");
