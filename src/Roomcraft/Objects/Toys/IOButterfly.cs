@@ -55,10 +55,15 @@ public class IOButterfly : IOSimple
         LocalRotation = Mathx.Nlerp(LocalRotation, tiltRotation, TiltFollow);
     }
 
+    /// <summary>
+    /// Back to its own depth, then the common release; what takes it (the floor, when nothing else does) may give it
+    /// another depth, so a butterfly left loose goes back to its own once more, as it always rests there.
+    /// </summary>
     public override void OnReleased()
     {
         ToRestingDepth();
         base.OnReleased();
+        if (Parent == null && !IsSelected) ToRestingDepth();
     }
 
     private void ToRestingDepth()
