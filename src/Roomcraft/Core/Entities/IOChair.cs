@@ -66,7 +66,10 @@ public class IOChair : IObject
         ArgumentNullException.ThrowIfNull(interactee);
         if (child != null)
         {
-            if (!ReferenceEquals(interactee, child) && !refused.Contains(interactee)) refused.Add(interactee);
+            // Offered again what sits on it already (the rebuild releases every restored object once more): it stays
+            // seated, as a surface or a container keeps what it holds, instead of being sent on to what lies behind.
+            if (ReferenceEquals(interactee, child)) return true;
+            if (!refused.Contains(interactee)) refused.Add(interactee);
             return false;
         }
         if (characterOnly && interactee.id != ID.CHARACTER && interactee.id != ID.BABY_CHARACTER) return false;

@@ -118,12 +118,15 @@ public class IETrampoline : IObject
     public override IObject? OnPointerUp(Vector2 worldPoint, int pointerId) => null;
 
     /// <summary>
-    /// The base keys (or a new record), "name", and "children": every rider still on it that is not a character, each
+    /// The base keys (none for a trampoline of the scene), "name", and "children": every rider still on it that is not a character, each
     /// placed a little above the trampoline (from 0.25 to 1 units up) so that it drops back onto it when rebuilt.
     /// </summary>
     public override JSONNode? ToJSON(JSONNode? node)
     {
-        var saved = base.ToJSON(node) ?? new JSONObject();
+        // A trampoline of the scene is saved as a scene item (which hands it a node); loose, it would be a record that
+        // no template can make again.
+        var saved = base.ToJSON(node);
+        if (saved == null) return null;
         saved["name"] = SceneObject.Name;
         var children = new JSONArray();
         foreach (var rider in child)

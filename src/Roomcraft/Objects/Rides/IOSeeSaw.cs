@@ -179,7 +179,10 @@ public class IOSeeSaw : IObject
     /// </summary>
     public override JSONNode? ToJSON(JSONNode? node)
     {
-        var saved = base.ToJSON(node) ?? new JSONObject();
+        // A see-saw of the scene is saved as a scene item (which hands it a node); loose, it would be a record that no
+        // template can make again.
+        var saved = base.ToJSON(node);
+        if (saved == null) return null;
         saved["name"] = SceneObject.Name;
         var children = new JSONArray();
         foreach (var seat in new[] { leftChair, rightChair })

@@ -187,12 +187,15 @@ public class IOToyCar : IObject
     }
 
     /// <summary>
-    /// The base keys (or, for a car of the scene, nothing of them), then "children": element i is the record of child i,
+    /// The base keys (none for a car of the scene), then "children": element i is the record of child i,
     /// JSON null when that child saves nothing, so every record comes back to the child that wrote it.
     /// </summary>
     public override JSONNode? ToJSON(JSONNode? node)
     {
-        var saved = base.ToJSON(node) ?? new JSONObject();
+        // A car of the scene is saved as a scene item (which hands it a node); loose, it would be a record that no
+        // template can make again.
+        var saved = base.ToJSON(node);
+        if (saved == null) return null;
         var children = new JSONArray();
         foreach (var child in childObjects)
             children.Add((child != null ? child.ToJSON(null) : null) ?? new JSONNull());

@@ -136,7 +136,9 @@ public sealed class SeeSawTests : IDisposable
         Room.Step(10);
         rides.Seat(teddy, seesaw.rightChair!);
 
-        var record = seesaw.ToJSON(null)!;
+        // A see-saw of the scene writes no loose record (no template could make it again); it is saved as a scene item.
+        Assert.Null(seesaw.ToJSON(null));
+        var record = seesaw.ToJSON(new JSONObject())!;
 
         Assert.Equal("open see-saw", record["name"].Value);
         Assert.True(record["children"][0].IsNull);

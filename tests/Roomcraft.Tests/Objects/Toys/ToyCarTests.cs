@@ -181,7 +181,9 @@ public sealed class ToyCarTests : IDisposable
         Assert.True(teddy.OnHandleInteractor(back));
         room.Step(20);
 
-        var record = car.ToJSON(null)!;
+        // A car of the scene writes no loose record (no template could make it again); it is saved as a scene item.
+        Assert.Null(car.ToJSON(null));
+        var record = car.ToJSON(new JSONObject())!;
 
         Assert.True(record["children"][0].IsNull);
         Assert.Equal("teddy-bear", record["children"][1]["child"]["name"].Value);
