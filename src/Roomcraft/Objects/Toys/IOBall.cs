@@ -76,12 +76,14 @@ public class IOBall : IOSimple
         var scroller = sys?.ScrollingListner;
         float halfCamera = sys != null ? sys.cameraSize.X * 0.5f : 0f;
         var p = Transform.Position;
-        // The limits are for the ball's place, measured from its edges as it stands unturned (scale and pivot
-        // included), so a scaled ball or one whose pivot is not its centre keeps its whole body inside the room and
-        // rests on the ground rather than in it, however far it has rolled.
+        // The limits are for the ball's place, measured from its edges (scale and pivot included), so a scaled ball or
+        // one whose pivot is not its centre keeps its whole body inside the room. It rolls, so its box may stand turned
+        // any way: the room's ends keep it by the farthest its box can reach from its place, and the ground and the
+        // ceiling by its edges as it stands unturned, so that it rests on the ground rather than above or in it.
         var edges = Extents();
-        leftLimit = leftBoundary != 0f || scroller == null ? leftBoundary : scroller.LeftLimit - halfCamera + edges.Left;
-        rightLimit = rightBoundary != 0f || scroller == null ? rightBoundary : scroller.RightLimit + halfCamera - edges.Right;
+        float reach = Reach();
+        leftLimit = leftBoundary != 0f || scroller == null ? leftBoundary : scroller.LeftLimit - halfCamera + reach;
+        rightLimit = rightBoundary != 0f || scroller == null ? rightBoundary : scroller.RightLimit + halfCamera - reach;
         groundLevel = ground + edges.Bottom;
         newPosition = new Vector3(p.X, p.Y, zOrder);
         oldPosition = newPosition - direction;
@@ -98,6 +100,17 @@ public class IOBall : IOSimple
         float x0 = (box.Offset.X - half.X) * scale.X, x1 = (box.Offset.X + half.X) * scale.X;
         float y0 = (box.Offset.Y - half.Y) * scale.Y, y1 = (box.Offset.Y + half.Y) * scale.Y;
         return (-MathF.Min(x0, x1), MathF.Max(x0, x1), -MathF.Min(y0, y1), MathF.Max(y0, y1));
+    }
+
+    /// <summary>The farthest the main box reaches from the ball's place, turned any way.</summary>
+    private float Reach()
+    {
+        var box = MainCollider;
+        if (box == null) return colliderSize.Length();
+        var scale = Transform.LossyScale;
+        var half = box.Size * 0.5f;
+        float x = (MathF.Abs(box.Offset.X) + half.X) * MathF.Abs(scale.X), y = (MathF.Abs(box.Offset.Y) + half.Y) * MathF.Abs(scale.Y);
+        return MathF.Sqrt(x * x + y * y);
     }
 
     public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId)

@@ -117,10 +117,12 @@ public sealed class WallTests : IDisposable
         Assert.True(ball.simulate);
         Assert.Equal(-5f + 0.4f, ball.groundLevel, 4);
         Assert.Equal(new Vector3(before.X, before.Y, WallZ - 10f), ball.newPosition);
-        // With no side boundaries the ball keeps to the room's scroll limits widened by half the camera.
+        // With no side boundaries the ball keeps to the room's scroll limits widened by half the camera, less the
+        // farthest its box reaches however it has rolled (half its diagonal).
         var scroller = room.System.ScrollingListner!;
-        Assert.Equal(scroller.LeftLimit - room.System.cameraSize.X * 0.5f + 0.4f, ball.leftLimit, 3);
-        Assert.Equal(scroller.RightLimit + room.System.cameraSize.X * 0.5f - 0.4f, ball.rightLimit, 3);
+        float reach = 0.4f * MathF.Sqrt(2f);
+        Assert.Equal(scroller.LeftLimit - room.System.cameraSize.X * 0.5f + reach, ball.leftLimit, 3);
+        Assert.Equal(scroller.RightLimit + room.System.cameraSize.X * 0.5f - reach, ball.rightLimit, 3);
 
         // It falls, bounces ever lower and comes to lie on the wall's foot.
         bool bounced = false;

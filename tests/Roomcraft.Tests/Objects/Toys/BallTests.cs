@@ -57,7 +57,7 @@ public sealed class BallTests : IDisposable
             float y = Centre(ball);
             Assert.True(y >= ball.groundLevel - 1e-4f, $"the ball sank to {y}");
             Assert.True(y <= ball.ceilingHeight + 1e-4f, "the ball went over the top of the view");
-            Assert.InRange(ball.Transform.Position.X, -18f + radius - 1e-3f, 18f - radius + 1e-3f);
+            Assert.True(ball.Left >= -18f - 1e-3f && ball.Right <= 18f + 1e-3f, $"the ball reaches past the room's end: {ball.Left} … {ball.Right}");
             if (y > previous) rising = true;
             else if (rising && y < previous)
             {
