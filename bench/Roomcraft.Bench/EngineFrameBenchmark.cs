@@ -57,7 +57,7 @@ public sealed class EngineFrameBenchmark : IBenchmarkCase
         host.Step();
         int items = host.Frame.Passes[0].Items.Count;
         var stats = FrameTimer.Measure(() => host.Step());
-        report.Add("frame", stats.ToString(), "< 2000 µs median");
+        report.Add("frame", stats.ToString(), "< 1000 µs median");
         report.Add("quads per frame", items.ToString());
         report.Add("allocated per frame", $"{stats.AllocatedBytesPerFrame:F0} B", "0 B");
         SortingLayers.Define("Default");

@@ -142,8 +142,12 @@ public sealed class BenchReport
 
 public static class Program
 {
+    /// <summary>The first argument that starts this program in a child role of a case (a process to measure).</summary>
+    public const string ChildRole = "child";
+
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == ChildRole) return ChildRoles.Run(args[1..]);
         var cases = Assembly.GetExecutingAssembly().GetTypes()
             .Where(t => t is { IsClass: true, IsAbstract: false } && typeof(IBenchmarkCase).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
             .Select(t => (IBenchmarkCase)Activator.CreateInstance(t)!)

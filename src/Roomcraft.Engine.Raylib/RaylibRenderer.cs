@@ -34,6 +34,10 @@ public sealed class RaylibRenderer : IDisposable, IOffscreenBackend
     private const int GlMax = 0x8008;
     private const int SweepInterval = 120;
 
+    // Dropped pixels of at least this much are handed back to the system by one compacting collection, in the first
+    // frame that drops nothing more (a room's pages come over a few frames).
+    private const long ReleaseThreshold = 4L << 20;
+
     private static readonly Vector4[] ChannelVectors = [new(1, 0, 0, 0), new(0, 1, 0, 0), new(0, 0, 1, 0), new(0, 0, 0, 1)];
 
     private readonly List<(WeakReference<Texture2D> Owner, GpuTexture Gpu)> textures = new();
@@ -45,6 +49,10 @@ public sealed class RaylibRenderer : IDisposable, IOffscreenBackend
     private RlRenderTexture screen;
     private int framesSinceSweep;
     private bool disposed;
+    private long droppedSinceRelease;
+    private bool droppedThisFrame;
+    // GL works on the thread that made the context: dropped pixels can only be read back there.
+    private readonly int glThread = Environment.CurrentManagedThreadId;
 
     public RaylibRenderer()
     {
@@ -127,6 +135,23 @@ public sealed class RaylibRenderer : IDisposable, IOffscreenBackend
             framesSinceSweep = 0;
             Sweep();
         }
+        ReleaseDroppedPixels();
+    }
+
+    /// <summary>
+    /// The collector keeps the memory of freed large arrays for itself; an aggressive collection gives it back, so
+    /// that dropping a room's pages makes the process smaller (about 10 ms, once after a room's pages are uploaded).
+    /// </summary>
+    private void ReleaseDroppedPixels()
+    {
+        if (droppedThisFrame)
+        {
+            droppedThisFrame = false;
+            return;
+        }
+        if (droppedSinceRelease < ReleaseThreshold) return;
+        droppedSinceRelease = 0;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Makes every target the frame uses: a target cannot be made (and cleared) while another is bound.</summary>
@@ -560,7 +585,7 @@ public sealed class RaylibRenderer : IDisposable, IOffscreenBackend
         var g = t.GpuHandle as GpuTexture;
         if (g != null && g.Version == t.Version && g.Filter == t.FilterMode && g.Wrap == t.WrapMode && g.MipMaps == t.MipMaps) return g.Id;
 
-        var pixels = t.RawPixels;
+        var pixels = t.PixelsForUpload;
         if (pixels.Length < t.Width * t.Height * 4)
         {
             Log.Error($"Texture '{t.Name}' has fewer pixels than its size; drawn white.");
@@ -601,7 +626,32 @@ public sealed class RaylibRenderer : IDisposable, IOffscreenBackend
         var rl = new RlTexture { Id = g.Id, Width = g.Width, Height = g.Height, Mipmaps = g.MipCount, Format = RlPixelFormat.UncompressedR8G8B8A8 };
         RL.SetTextureFilter(rl, FilterOf(g.Filter, g.MipCount));
         RL.SetTextureWrap(rl, g.Wrap == TextureWrapMode.Repeat ? RlTextureWrap.Repeat : RlTextureWrap.Clamp);
+        // A picture that never changes needs its CPU copy no more; the GPU copy gives it back if it is ever asked for.
+        if (!t.KeepPixels)
+        {
+            var gpu = g;
+            t.DropPixels(() => ReadTexture(gpu));
+            droppedSinceRelease += (long)t.Width * t.Height * 4;
+            droppedThisFrame = true;
+        }
         return g.Id;
+    }
+
+    /// <summary>A texture's GPU copy (level 0), top row first as it was uploaded; null when it cannot be read here.</summary>
+    private unsafe byte[]? ReadTexture(GpuTexture g)
+    {
+        if (disposed || g.Id == 0 || Environment.CurrentManagedThreadId != glThread) return null;
+        int length = g.Width * g.Height * 4;
+        var data = (byte*)Rlgl.ReadTexturePixels(g.Id, g.Width, g.Height, RlPixelFormat.UncompressedR8G8B8A8);
+        if (data == null) return null;
+        try
+        {
+            return new ReadOnlySpan<byte>(data, length).ToArray();
+        }
+        finally
+        {
+            RL.MemFree(data);
+        }
     }
 
     private static RlTextureFilter FilterOf(FilterMode mode, int mipCount) => mode switch
@@ -646,6 +696,8 @@ public sealed class RaylibRenderer : IDisposable, IOffscreenBackend
             if (alive) continue;
             if (t != null && ReferenceEquals(t.GpuHandle, g)) t.GpuHandle = null;
             if (g.Id != 0) Rlgl.UnloadTexture(g.Id);
+            // Dropped pixels of a texture that is gone cannot come back from here any more.
+            g.Id = 0;
             textures.RemoveAt(i);
         }
         for (int i = targets.Count - 1; i >= 0; i--)
@@ -664,12 +716,18 @@ public sealed class RaylibRenderer : IDisposable, IOffscreenBackend
     public void Dispose()
     {
         if (disposed) return;
-        disposed = true;
         foreach (var (owner, g) in textures)
         {
-            if (owner.TryGetTarget(out var t) && ReferenceEquals(t.GpuHandle, g)) t.GpuHandle = null;
+            if (owner.TryGetTarget(out var t) && ReferenceEquals(t.GpuHandle, g))
+            {
+                // A texture that outlives the window takes its pixels back from the GPU copy before it goes.
+                if (t.IsAlive) t.RestorePixels();
+                t.GpuHandle = null;
+            }
             if (g.Id != 0) Rlgl.UnloadTexture(g.Id);
+            g.Id = 0;
         }
+        disposed = true;
         foreach (var (owner, g) in targets)
         {
             if (owner.TryGetTarget(out var t) && ReferenceEquals(t.GpuHandle, g)) t.GpuHandle = null;

@@ -146,6 +146,23 @@ public sealed class GpuTests(GpuProbeRun probe) : IClassFixture<GpuProbeRun>
     }
 
     [SkippableFact]
+    public void A_texture_that_drops_its_pixels_after_the_upload_draws_and_gives_them_back_unchanged()
+    {
+        Skip.IfNot(GpuProbeRun.HasDisplay, GpuProbeRun.NoDisplay);
+        var drawn = probe.Picture("dropped-pixels");
+        Assert.Equal(new Color32(255, 0, 0, 255), (Color32)drawn.GetPixel(16, 32));
+        Assert.Equal(new Color32(0, 0, 255, 255), (Color32)drawn.GetPixel(48, 32));
+        var back = probe.Picture("dropped-pixels-restored");
+        Assert.Equal((16, 16), (back.Width, back.Height));
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+            {
+                var expected = x == 15 && y == 0 ? new Color32(255, 255, 255, 255) : x < 8 ? new Color32(255, 0, 0, 255) : new Color32(0, 0, 255, 255);
+                Assert.True(expected.Equals((Color32)back.GetPixel(x, y)), $"pixel ({x}, {y}) read back as {(Color32)back.GetPixel(x, y)}");
+            }
+    }
+
+    [SkippableFact]
     public void The_sample_canvas_draws_its_text_buttons_fill_and_clipped_list()
     {
         Skip.IfNot(GpuProbeRun.HasDisplay, GpuProbeRun.NoDisplay);

@@ -65,6 +65,8 @@ public sealed class PackTests : IDisposable
         var bar = pack.Load<Sprite>("sprites/bar")!;
         Assert.Same(square.Texture, bar.Texture);
         Assert.Same(pack.Load<Texture2D>("_atlas/0"), square.Texture);
+        // A pack's page never changes: a window backend may drop its CPU pixels after the upload.
+        Assert.False(square.Texture.KeepPixels);
         Assert.Equal((64f, 64f), (square.Rect.Width, square.Rect.Height));
         Assert.Equal(new Vector2(0.5f, 0), square.Pivot);
         Assert.Equal(Sprite.DefaultPixelsPerUnit, square.PixelsPerUnit);
@@ -304,6 +306,7 @@ public sealed class PackTests : IDisposable
         Assert.True(font.TryGetGlyph('A', out var a) && a.Advance > 0 && a.AtlasRect.Width > 0);
         Assert.True(font.TryGetGlyph('é', out _) && font.TryGetGlyph('—', out _) && font.TryGetGlyph('“', out _));
         Assert.True(font.Ascent > 0 && font.Descent > 0 && font.FontFile is { Length: > 1000 });
+        Assert.False(font.Atlas.KeepPixels);
         Assert.Contains("SIL Open Font License", core.Load<TextAsset>("text/credits")!.Text);
         Assert.Contains("Fluent Emoji Flat", core.Load<TextAsset>("text/credits")!.Text);
 

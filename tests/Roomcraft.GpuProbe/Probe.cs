@@ -27,6 +27,7 @@ internal sealed class Probe(RaylibHost host, MemoryLogSink log)
         Case(outDir, "mask", Mask);
         Case(outDir, "paint", Paint);
         Case(outDir, "target-sprite", TargetSprite);
+        Case(outDir, "dropped-pixels", DroppedPixels);
     }
 
     private void Case(string outDir, string name, Action build)
@@ -53,6 +54,13 @@ internal sealed class Probe(RaylibHost host, MemoryLogSink log)
             var after = new Texture2D(1, 1, TextureFormat.RGBA32);
             if (!Graphics.ReadPixels(target, after).IsDone) throw new InvalidOperationException("A read-back between frames was not done at once.");
             File.WriteAllBytes(Path.Combine(outDir, "red-after.png"), after.EncodeToPNG());
+        }
+        if (name == "dropped-pixels")
+        {
+            // The upload let the CPU pixels go; encoding the texture reads them back from the GPU copy.
+            if (dropped!.HasCpuPixels) throw new InvalidOperationException("A texture that need not keep its pixels still held them after the upload.");
+            File.WriteAllBytes(Path.Combine(outDir, "dropped-pixels-restored.png"), dropped.EncodeToPNG());
+            if (!dropped.KeepPixels) throw new InvalidOperationException("A texture read back did not keep its pixels.");
         }
         File.WriteAllBytes(Path.Combine(outDir, name + ".png"), picture.EncodeToPNG());
         foreach (var o in made) EngineObject.Destroy(o);
@@ -93,6 +101,22 @@ internal sealed class Probe(RaylibHost host, MemoryLogSink log)
 
     // A red sprite filling the target.
     private void RedSprite() => Sprite("red", Solid(Color.Red), 8, Vector3.Zero);
+
+    private Texture2D? dropped;
+
+    // A picture as the packs give them (it need not keep its CPU pixels), red on the left, blue on the right with a
+    // white corner pixel at the bottom right, filling the target.
+    private void DroppedPixels()
+    {
+        var t = new Texture2D(16, 16) { Name = "dropped", FilterMode = FilterMode.Point };
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+                t.SetPixel(x, y, x == 15 && y == 0 ? Color.White : x < 8 ? Color.Red : Color.Blue);
+        t.Apply();
+        t.KeepPixels = false;
+        dropped = t;
+        Sprite("dropped", t, 8, Vector3.Zero);
+    }
 
     // Blue paper, green paper inside a circle of radius 0.2 local units at local (0.25, 0) of a sprite scaled by 2:
     // the circle's centre lands at world x 0.5, pixel 48, and its radius is 12.8 pixels.

@@ -225,7 +225,12 @@ public sealed class AssetPack : IAssetResolver
         switch (info.Kind)
         {
             case AssetKinds.Texture:
-                return Texture2D.Decode(ReadBytes(info.File), info.Name);
+            {
+                // A pack's picture never changes: a window backend may let its CPU pixels go after the upload.
+                var texture = Texture2D.Decode(ReadBytes(info.File), info.Name);
+                if (texture != null) texture.KeepPixels = false;
+                return texture;
+            }
             case AssetKinds.Sprite:
             {
                 var tex = LoadByGuid<Texture2D>(row["texture"].Value);
@@ -295,6 +300,7 @@ public sealed class AssetPack : IAssetResolver
         var atlas = Texture2D.Decode(ReadBytes(info.Row["atlas"].Value), info.Name + " atlas");
         if (atlas == null) return null;
         atlas.MipMaps = true;
+        atlas.KeepPixels = false;
         var glyphs = new List<Glyph>();
         foreach (var g in m["glyphs"].Children)
             glyphs.Add(new Glyph(g[0].AsInt, new Rect(g[1].AsFloat, g[2].AsFloat, g[3].AsFloat, g[4].AsFloat), new Vector2(g[5].AsFloat, g[6].AsFloat), g[7].AsFloat));

@@ -28,13 +28,11 @@ public sealed class Transform : Component
     /// <summary>Bumped whenever the world pose of this transform may have changed (for caches of derived data).</summary>
     internal uint WorldStamp { get; private set; } = 1;
 
-    [ThreadStatic] private static uint changeCount;
-
-    /// <summary>
-    /// Bumped whenever any transform on this thread changes: a cache over many transforms can skip its per-transform
-    /// checks while it stands still. (Each engine runs on one thread, so this is exact for that engine.)
-    /// </summary>
-    internal static uint ChangeCount => changeCount;
+    // Told when the world pose may have changed: usually none or one (a renderer or a collider), so the first has a
+    // field of its own.
+    private ITransformWatcher? watcher;
+    private ITransformWatcher[]? moreWatchers;
+    private int moreWatcherCount;
 
     // ---- local values -------------------------------------------------------------------------------------
 
@@ -384,16 +382,64 @@ public sealed class Transform : Component
 
     // ---- internals ------------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Starts telling <paramref name="watcher"/> when this transform's world pose may have changed: at every change of
+    /// the transform itself, and at a change of an ancestor unless the transform's world values were not read since
+    /// the last time it was told (it is dirty already, and the watcher still has that telling to act on). So a watcher
+    /// brings its cache up to date from the world values when it acts, and is told again at the next change.
+    /// </summary>
+    internal void AddWatcher(ITransformWatcher added)
+    {
+        if (watcher is null)
+        {
+            watcher = added;
+            return;
+        }
+        moreWatchers ??= new ITransformWatcher[2];
+        if (moreWatcherCount == moreWatchers.Length) Array.Resize(ref moreWatchers, moreWatcherCount * 2);
+        moreWatchers[moreWatcherCount++] = added;
+    }
+
+    internal void RemoveWatcher(ITransformWatcher removed)
+    {
+        if (ReferenceEquals(watcher, removed))
+        {
+            if (moreWatcherCount == 0)
+            {
+                watcher = null;
+                return;
+            }
+            // The last of the others takes the first place.
+            watcher = moreWatchers![--moreWatcherCount];
+            moreWatchers[moreWatcherCount] = null!;
+            return;
+        }
+        for (int i = 0; i < moreWatcherCount; i++)
+        {
+            if (!ReferenceEquals(moreWatchers![i], removed)) continue;
+            moreWatchers[i] = moreWatchers[--moreWatcherCount];
+            moreWatchers[moreWatcherCount] = null!;
+            return;
+        }
+    }
+
     private void MarkDirty()
     {
-        changeCount++;
         if (!worldDirty || children.Count == 0)
         {
             MarkDirtyRecursive(this);
             return;
         }
-        // Already dirty: every descendant is dirty too (a clean node never has a dirty ancestor).
+        // Already dirty: every descendant is dirty too (a clean node never has a dirty ancestor), and everything
+        // watching them was told when they became dirty.
         WorldStamp++;
+        if (watcher is not null) Notify();
+    }
+
+    private void Notify()
+    {
+        watcher!.WorldPoseChanged(this);
+        for (int i = 0; i < moreWatcherCount; i++) moreWatchers![i].WorldPoseChanged(this);
     }
 
     private static void MarkDirtyRecursive(Transform t)
@@ -401,6 +447,7 @@ public sealed class Transform : Component
         t.worldDirty = true;
         t.inverseDirty = true;
         t.WorldStamp++;
+        if (t.watcher is not null) t.Notify();
         var list = t.children;
         for (int i = 0; i < list.Count; i++)
         {
@@ -521,4 +568,10 @@ public sealed class Transform : Component
         child.parent = null;
         child.MarkDirty();
     }
+}
+
+/// <summary>Something that caches what a transform's world pose gives and must hear when that pose may change.</summary>
+internal interface ITransformWatcher
+{
+    void WorldPoseChanged(Transform transform);
 }

@@ -75,14 +75,20 @@ public sealed class JSONString : JSONNode
 }
 
 /// <summary>
-/// A JSON number. Integers are kept exactly as 64-bit values; a float is stored as the double its shortest text
-/// names, so 0.1f writes "0.1" rather than "0.100000001490116".
+/// A JSON number. Integers are kept exactly as 64-bit values; a float is kept as it is and written in its shortest
+/// round-trip text, and reads as the double that text names, so 0.1f writes "0.1" and reads 0.1 rather than
+/// 0.100000001490116. Numbers are written with the invariant culture; integral values as integers.
 /// </summary>
 public sealed class JSONNumber : JSONNode
 {
-    private double number;
+    private enum Kind : byte { Integer, Double, Float }
+
     private long integer;
-    private bool isInteger;
+    private double number;
+    private float single;
+    private Kind kind;
+    // For a float: whether number already holds the double its shortest text names (worked out on first read).
+    private bool numberKnown;
 
     public JSONNumber(long value) => SetInteger(value);
 
@@ -90,7 +96,11 @@ public sealed class JSONNumber : JSONNode
 
     public JSONNumber(double value) => SetDouble(value);
 
-    public JSONNumber(float value) => SetDouble(ShortestDouble(value));
+    public JSONNumber(float value)
+    {
+        single = value;
+        kind = Kind.Float;
+    }
 
     public override JSONNodeKind Tag => JSONNodeKind.Number;
 
@@ -99,9 +109,8 @@ public sealed class JSONNumber : JSONNode
     {
         get
         {
-            var sb = new StringBuilder();
-            WriteTo(sb, -1, 0);
-            return sb.ToString();
+            Span<char> buffer = stackalloc char[MaxChars];
+            return new string(buffer[..Format(buffer)]);
         }
         set
         {
@@ -110,62 +119,116 @@ public sealed class JSONNumber : JSONNode
         }
     }
 
-    public override double AsDouble => isInteger ? integer : number;
+    public override double AsDouble => kind switch
+    {
+        Kind.Integer => integer,
+        Kind.Double => number,
+        _ => FloatAsDouble(),
+    };
 
-    public override int AsInt => isInteger ? (int)Math.Clamp(integer, int.MinValue, int.MaxValue) : ToInt(number);
+    public override int AsInt => kind == Kind.Integer ? (int)Math.Clamp(integer, int.MinValue, int.MaxValue) : ToInt(AsDouble);
 
-    public override long AsLong => isInteger ? integer : ToLong(number);
+    public override long AsLong => kind == Kind.Integer ? integer : ToLong(AsDouble);
 
     /// <summary>Presence test: a number is always true, also 0.</summary>
     public override bool AsBool => true;
 
-    public override JSONNode Clone() => isInteger ? new JSONNumber(integer) : new JSONNumber(number);
+    public override JSONNode Clone() => kind switch
+    {
+        Kind.Integer => new JSONNumber(integer),
+        Kind.Double => new JSONNumber(number),
+        _ => new JSONNumber(single),
+    };
 
     private protected override bool ValueEquals(JSONNode other)
-        => other is JSONNumber n && (isInteger && n.isInteger ? integer == n.integer : AsDouble == n.AsDouble);
+        => other is JSONNumber n && (kind == Kind.Integer && n.kind == Kind.Integer ? integer == n.integer : AsDouble == n.AsDouble);
 
     private protected override int ValueHash() => AsDouble.GetHashCode();
 
+    // The longest text written: a sign, 17 digits, a point, "E-308"; with room to spare.
+    private const int MaxChars = 32;
+
     internal override void WriteTo(StringBuilder sb, int indent, int level)
     {
-        if (isInteger)
+        Span<char> buffer = stackalloc char[MaxChars];
+        sb.Append(buffer[..Format(buffer)]);
+    }
+
+    /// <summary>Writes the number's text into <paramref name="into"/>; returns its length.</summary>
+    private int Format(Span<char> into)
+    {
+        int written;
+        switch (kind)
         {
-            sb.Append(CultureInfo.InvariantCulture, $"{integer}");
+            case Kind.Integer:
+                integer.TryFormat(into, out written, default, CultureInfo.InvariantCulture);
+                return written;
+            case Kind.Float:
+                // JSON has no NaN or infinity; a file with one would not load again, so write a safe 0.
+                if (!float.IsFinite(single)) return Zero(into);
+                // Past 2^24 a whole float's shortest text is not its exact value: write the double that text names,
+                // as a whole number when it is one, so that the file reads back as it always did.
+                if (MathF.Abs(single) >= 16777216f) return FormatDouble(into, FloatAsDouble());
+                if (single == MathF.Floor(single)) return Whole(into, single);
+                // The shortest text that reads back as this float (the runtime's default format): the same digits as
+                // the shortest text of the double it names, so no double is needed here.
+                single.TryFormat(into, out written, default, CultureInfo.InvariantCulture);
+                return written;
+            default:
+                return FormatDouble(into, number);
         }
-        else if (!double.IsFinite(number))
+    }
+
+    private static int FormatDouble(Span<char> into, double value)
+    {
+        if (!double.IsFinite(value)) return Zero(into);
+        if (value == Math.Floor(value) && Math.Abs(value) < 1e18) return Whole(into, value);
+        // The default format is the shortest round-trip text, as "R" is, and quicker.
+        value.TryFormat(into, out int written, default, CultureInfo.InvariantCulture);
+        return written;
+    }
+
+    private static int Zero(Span<char> into)
+    {
+        into[0] = '0';
+        return 1;
+    }
+
+    private static int Whole(Span<char> into, double value)
+    {
+        ((long)value).TryFormat(into, out int written, default, CultureInfo.InvariantCulture);
+        return written;
+    }
+
+    /// <summary>The double that the float's shortest text names (what a file with that text reads back as).</summary>
+    private double FloatAsDouble()
+    {
+        if (numberKnown) return number;
+        if (!float.IsFinite(single))
         {
-            // JSON has no NaN or infinity; a file with one would not load again, so write a safe 0.
-            sb.Append('0');
-        }
-        else if (number == Math.Floor(number) && Math.Abs(number) < 1e18)
-        {
-            sb.Append(CultureInfo.InvariantCulture, $"{(long)number}");
+            number = single;
         }
         else
         {
-            sb.Append(CultureInfo.InvariantCulture, $"{number:R}");
+            Span<char> buffer = stackalloc char[MaxChars];
+            single.TryFormat(buffer, out int written, default, CultureInfo.InvariantCulture);
+            number = double.Parse(buffer[..written], NumberStyles.Float, CultureInfo.InvariantCulture);
         }
+        numberKnown = true;
+        return number;
     }
 
     private void SetInteger(long value)
     {
         integer = value;
         number = value;
-        isInteger = true;
+        kind = Kind.Integer;
     }
 
     private void SetDouble(double value)
     {
         number = value;
-        isInteger = false;
-    }
-
-    private static double ShortestDouble(float value)
-    {
-        if (!float.IsFinite(value)) return value;
-        Span<char> buffer = stackalloc char[32];
-        value.TryFormat(buffer, out int written, "R", CultureInfo.InvariantCulture);
-        return double.Parse(buffer[..written], NumberStyles.Float, CultureInfo.InvariantCulture);
+        kind = Kind.Double;
     }
 }
 

@@ -450,6 +450,13 @@ public sealed class ParticleSystem : Renderer
 
     protected override bool HasContent => count > 0;
 
+    /// <summary>Not culled as a whole: <see cref="Emit"/> leaves out the particles outside the pass's view one by one.</summary>
+    internal override bool GetCullBounds(out Vector2 min, out Vector2 max)
+    {
+        min = max = default;
+        return false;
+    }
+
     public override Bounds Bounds
     {
         get
@@ -519,6 +526,7 @@ public sealed class ParticleSystem : Renderer
         byte mask = (byte)MaskInteraction;
         var items = pass.Items;
         if (items.Capacity < items.Count + count) items.Capacity = Math.Max(items.Count + count, items.Capacity * 2);
+        var view = pass.CullRect;
 
         for (int i = 0; i < count; i++)
         {
@@ -534,13 +542,19 @@ public sealed class ParticleSystem : Renderer
                 ax = Vector3.TransformNormal(ax, m);
                 ay = Vector3.TransformNormal(ay, m);
             }
+            var p0 = projection.ToTarget(c - ax - ay);
+            var p1 = projection.ToTarget(c - ax + ay);
+            var p2 = projection.ToTarget(c + ax + ay);
+            var p3 = projection.ToTarget(c + ax - ay);
+            // A particle wholly outside what the camera draws is left out.
+            if (!view.Meets(p0, p1, p2, p3)) continue;
             items.Add(new DrawItem
             {
                 Texture = texture,
-                P0 = projection.ToTarget(c - ax - ay),
-                P1 = projection.ToTarget(c - ax + ay),
-                P2 = projection.ToTarget(c + ax + ay),
-                P3 = projection.ToTarget(c + ax - ay),
+                P0 = p0,
+                P1 = p1,
+                P2 = p2,
+                P3 = p3,
                 Uv0 = uv0,
                 Uv1 = uv1,
                 Uv2 = uv2,

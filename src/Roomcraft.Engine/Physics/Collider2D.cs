@@ -8,7 +8,7 @@ namespace Roomcraft.Engine;
 /// The shape is defined in the object's local space (plus <see cref="Offset"/>) and follows the full world matrix,
 /// so rotation, non-uniform and negative (mirrored) scale and sheared parents all apply; it lies at the object's world z.
 /// </summary>
-public abstract class Collider2D : Behaviour
+public abstract class Collider2D : Behaviour, ITransformWatcher
 {
     [SerializeField] private Vector2 offset;
     [SerializeField] private bool isTrigger;
@@ -27,7 +27,7 @@ public abstract class Collider2D : Behaviour
     internal int largeIndex = -1;
     internal bool gridPlaced;
     internal int cellMinX, cellMinY, cellMaxX, cellMaxY;
-    internal bool shapeQueued;
+    internal bool refreshQueued;
     internal int queryMark;
 
     private protected Collider2D()
@@ -97,8 +97,10 @@ public abstract class Collider2D : Behaviour
     private protected void ShapeChanged()
     {
         shapeVersion++;
-        registeredIn?.OnShapeChanged(this);
+        registeredIn?.QueueRefresh(this);
     }
+
+    void ITransformWatcher.WorldPoseChanged(Transform transform) => registeredIn?.QueueRefresh(this);
 
     internal Bounds CachedBounds => bounds;
 

@@ -24,13 +24,6 @@ public sealed class PhysicsWorld2D : EngineService
     private const int MaxCellsPerQuery = 256;
     private const int CellLimit = 1 << 24;
 
-    private struct Entry
-    {
-        public Collider2D Collider;
-        public Transform Transform;
-        public uint Stamp;
-    }
-
     private sealed class Cell
     {
         public Collider2D[] Items = new Collider2D[4];
@@ -80,10 +73,11 @@ public sealed class PhysicsWorld2D : EngineService
     private static readonly Comparison<Hit> ByDepth = CompareDepth;
     private static readonly Comparison<Hit> AlongRay = CompareAlongRay;
 
-    private Entry[] entries = new Entry[64];
+    private Collider2D[] entries = new Collider2D[64];
     private int count;
     private readonly List<Collider2D> large = new();
-    private readonly List<Collider2D> shapeQueue = new();
+    // Colliders that moved or changed shape since the last query; their transforms tell them (and so this world).
+    private readonly List<Collider2D> refreshQueue = new();
     private readonly Dictionary<long, Cell> cells = new();
     private int queryMark;
 
@@ -103,9 +97,10 @@ public sealed class PhysicsWorld2D : EngineService
         c.registeredIn?.Remove(c);
         if (count == entries.Length) Array.Resize(ref entries, count * 2);
         c.EnsureWorld();
-        entries[count] = new Entry { Collider = c, Transform = c.CachedTransform, Stamp = c.CachedStamp };
+        entries[count] = c;
         c.worldIndex = count++;
         c.registeredIn = this;
+        c.CachedTransform.AddWatcher(c);
         Place(c);
     }
 
@@ -113,56 +108,41 @@ public sealed class PhysicsWorld2D : EngineService
     {
         if (!ReferenceEquals(c.registeredIn, this)) return;
         Unplace(c);
+        c.CachedTransform.RemoveWatcher(c);
         int i = c.worldIndex, last = --count;
         if (i != last)
         {
             entries[i] = entries[last];
-            entries[i].Collider.worldIndex = i;
+            entries[i].worldIndex = i;
         }
-        entries[last] = default;
+        entries[last] = null!;
         c.registeredIn = null;
         c.worldIndex = -1;
     }
 
-    internal void OnShapeChanged(Collider2D c)
+    /// <summary>Marks a registered collider for a refresh of its world shape and place before the next query.</summary>
+    internal void QueueRefresh(Collider2D c)
     {
-        if (c.shapeQueued) return;
-        c.shapeQueued = true;
-        shapeQueue.Add(c);
+        if (c.refreshQueued) return;
+        c.refreshQueued = true;
+        refreshQueue.Add(c);
     }
 
-    private uint syncedChanges;
-    private bool syncForced = true;
-
-    /// <summary>Refreshes the bounds of what moved or changed shape since the last query.</summary>
+    /// <summary>Refreshes the bounds of what moved or changed shape since the last query, and nothing else.</summary>
     private void Sync()
     {
-        if (shapeQueue.Count > 0)
+        var queue = refreshQueue;
+        if (queue.Count == 0) return;
+        for (int i = 0; i < queue.Count; i++)
         {
-            foreach (var c in shapeQueue)
-            {
-                c.shapeQueued = false;
-                if (ReferenceEquals(c.registeredIn, this)) Refresh(ref entries[c.worldIndex]);
-            }
-            shapeQueue.Clear();
+            var c = queue[i];
+            c.refreshQueued = false;
+            if (!ReferenceEquals(c.registeredIn, this)) continue;
+            // Reading the world values here is what makes the transform tell again at its next change.
+            c.EnsureWorld();
+            Place(c);
         }
-        // Nothing moved anywhere since the last query: every cached bound is still right.
-        uint changes = Transform.ChangeCount;
-        if (changes == syncedChanges && !syncForced) return;
-        syncedChanges = changes;
-        syncForced = false;
-        // Transforms bump their stamp when they or an ancestor change, so this is one compare per collider.
-        var e = entries;
-        for (int i = 0; i < count; i++)
-            if (e[i].Transform.WorldStamp != e[i].Stamp) Refresh(ref e[i]);
-    }
-
-    private void Refresh(ref Entry entry)
-    {
-        var c = entry.Collider;
-        c.EnsureWorld();
-        entry.Stamp = c.CachedStamp;
-        Place(c);
+        queue.Clear();
     }
 
     private static int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v * InverseCellSize), -CellLimit, CellLimit);
@@ -274,7 +254,7 @@ public sealed class PhysicsWorld2D : EngineService
         {
             for (int i = 0; i < count; i++)
             {
-                var c = entries[i].Collider;
+                var c = entries[i];
                 if (BoundsMeet(c.CachedBounds, min, max)) AddBroad(c);
             }
             return;
@@ -302,7 +282,7 @@ public sealed class PhysicsWorld2D : EngineService
     private void BroadphaseAll()
     {
         broadCount = 0;
-        for (int i = 0; i < count; i++) AddBroad(entries[i].Collider);
+        for (int i = 0; i < count; i++) AddBroad(entries[i]);
     }
 
     // ---- hits ------------------------------------------------------------------------------------------------------

@@ -37,6 +37,9 @@ public sealed class Camera : Behaviour
 
     internal int pendingRenders;
 
+    // The render world's order of this camera's last pass, so that the next one sorts only what changed.
+    internal RenderWorld.PassOrder? passOrder;
+
     public float OrthographicSize
     {
         get => orthographicSize;
@@ -221,7 +224,11 @@ public sealed class Camera : Behaviour
         Engine.Service<RenderWorld>();
     }
 
-    protected internal override void OnDisable() => Engine.Service<CameraRegistry>().Remove(this);
+    protected internal override void OnDisable()
+    {
+        Engine.Service<CameraRegistry>().Remove(this);
+        passOrder = null;
+    }
 
     private static GameEngine Engine => GameEngine.Current;
 }

@@ -64,6 +64,9 @@ public sealed class DrawPass
     /// <summary>The part of the target the pass clears and draws into, in target pixels (origin bottom-left).</summary>
     public Rect Viewport = new(0, 0, Screen.LogicalWidth, Screen.LogicalHeight);
 
+    /// <summary>What the render world keeps of a renderer's quads while it fills the pass: those that meet it.</summary>
+    internal CullRect CullRect = CullRect.Everything;
+
     public void Reset()
     {
         Items.Clear();
@@ -76,6 +79,26 @@ public sealed class DrawPass
         TargetWidth = Screen.LogicalWidth;
         TargetHeight = Screen.LogicalHeight;
         Viewport = new Rect(0, 0, Screen.LogicalWidth, Screen.LogicalHeight);
+        CullRect = CullRect.Everything;
+    }
+}
+
+/// <summary>A rectangle of target pixels that quads are kept for when they meet it (edges included).</summary>
+internal readonly struct CullRect(float left, float bottom, float right, float top)
+{
+    public static readonly CullRect Everything = new(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
+
+    public readonly float Left = left, Bottom = bottom, Right = right, Top = top;
+
+    /// <summary>Whether the box around the four corners meets the rectangle.</summary>
+    public bool Meets(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
+    {
+        // Most quads lie inside: one corner in the rectangle settles it.
+        if (p0.X >= Left && p0.X <= Right && p0.Y >= Bottom && p0.Y <= Top) return true;
+        return MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X)) >= Left
+            && MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)) <= Right
+            && MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y)) >= Bottom
+            && MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)) <= Top;
     }
 }
 

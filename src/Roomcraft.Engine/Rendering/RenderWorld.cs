@@ -9,6 +9,14 @@ namespace Roomcraft.Engine;
 /// the camera sees, sorted by sorting layer, sorting order, then farther z first, then creation order, with sorting
 /// groups kept together as units. Draw orders 100..999 belong to later stages (screen-space UI at 100); the
 /// backend presents at 1000.
+/// <para>
+/// What lies wholly outside the part of the target a camera draws into is left out: sprites by their drawn
+/// rectangle (rotation, scale and shear included) and, over the view's edge, the pieces of tiled and sliced ones;
+/// particles one by one; renderers whose shader works in their local frame only as a whole; sprite masks always take
+/// part; quads that camera-pass listeners add are left as they are. Each camera keeps the order of its last pass
+/// and sorts again only the renderers whose sort keys changed and those that came into the pass, merged into the
+/// rest.
+/// </para>
 /// </summary>
 public sealed class RenderWorld : EngineService
 {
@@ -36,6 +44,13 @@ public sealed class RenderWorld : EngineService
     private bool warnedMaskChannels;
     private int hierarchyStamp = 1;
     private int frameStamp;
+    private int passStamp;
+    private int[] fresh = new int[256];
+    private int[] merged = new int[256];
+    private int[] order = new int[256];
+    private int[] entryOfSlot = new int[256];
+    // Single quads made while the renderers are walked, by entry; each is cleared when it has gone into the pass.
+    private DrawItem[] staging = new DrawItem[256];
 
     /// <summary>The draw list of the current frame (rebuilt every Draw phase).</summary>
     public DrawList Frame { get; } = new();
@@ -152,19 +167,40 @@ public sealed class RenderWorld : EngineService
         float zNear = camZ + camera.NearClipPlane, zFar = camZ + camera.FarClipPlane;
         bool groups = enabledGroups > 0;
         int n = 0, pathCount = 0;
-        if (entries.Length < renderers.Count) entries = new Entry[Math.Max(renderers.Count, entries.Length * 2)];
+        if (entries.Length < renderers.Count)
+        {
+            entries = new Entry[Math.Max(renderers.Count, entries.Length * 2)];
+            staging = new DrawItem[entries.Length];
+        }
+        var view = VisibleRect(pass, projection, out var worldMin, out var worldMax);
+        int stamp = ++passStamp;
 
+        if (entryOfSlot.Length < renderers.Count) entryOfSlot = new int[Math.Max(renderers.Count, entryOfSlot.Length * 2)];
         for (int i = 0; i < renderers.Count; i++)
         {
+            entryOfSlot[i] = -1;
             var r = renderers[i];
+            // What the renderer itself holds first (it is in the cache by then), its object's layer last.
             if (!r.IsVisible) continue;
-            var so = r.SceneObject;
-            if ((mask & (1 << so.Layer)) == 0) continue;
-            float z = r.Transform.Position.Z;
+            float z = r.WorldZ;
             if (!(z >= zNear && z <= zFar)) continue;
+            // Masks always take part (their channels stay as they are); what has no bounds is culled quad by quad.
+            bool straddles = false;
+            if (r.GetCullBounds(out var min, out var max))
+            {
+                if (max.X < worldMin.X || min.X > worldMax.X || max.Y < worldMin.Y || min.Y > worldMax.Y) continue;
+                straddles = min.X < worldMin.X || max.X > worldMax.X || min.Y < worldMin.Y || max.Y > worldMax.Y;
+            }
+            if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
             var own = new UnitKey(r.SortingLayerIndex, r.SortingOrder, z, r.InstanceId);
+            // While the renderer is at hand (the list is walked in its own order), a single quad is made now.
+            int staged = Stage(r, in projection, ref staging[n]);
+            if (staged < 0) continue;
+            entryOfSlot[i] = n;
             ref var e = ref entries[n++];
             e.Renderer = i;
+            e.Straddles = straddles;
+            e.Staged = staged > 0;
             var group = groups ? GroupOf(r) : null;
             if (group == null)
             {
@@ -190,14 +226,23 @@ public sealed class RenderWorld : EngineService
         }
         Array.Clear(chain);
 
-        var span = entries.AsSpan(0, n);
-        EntrySort.Sort(span, new EntryComparer(pathPool));
-        if (enabledMasks > 0) CollectMasks(span);
+        var sequence = Order(camera, n, stamp);
+        if (enabledMasks > 0) CollectMasks(sequence);
         var tints = Engine.TryGetService<Lighting2D>()?.TintsByRank();
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < sequence.Length; i++)
         {
-            var r = renderers[span[i].Renderer];
+            int index = sequence[i];
+            ref readonly var e = ref entries[index];
+            if (e.Staged)
+            {
+                AddStaged(pass, ref staging[index], e.Top, tints);
+                continue;
+            }
+            var r = renderers[e.Renderer];
             int start = pass.Items.Count;
+            // The quads of a renderer in a local frame all stay: its shader measures itself against all of them.
+            bool ownFrame = UsesObjectFrame(r);
+            pass.CullRect = ownFrame ? CullRect.Everything : view;
             try
             {
                 r.Emit(pass, projection);
@@ -206,9 +251,175 @@ public sealed class RenderWorld : EngineService
             {
                 Log.Exception(ex, $"Drawing {r.GetType().Name} on '{r.Name}' failed");
             }
-            if (pass.Items.Count > start) Decorate(pass, r, span[i].Top, start, tints, projection);
+            // The pieces of a sprite over the view's edge (tiles, slices) are culled one by one.
+            if (e.Straddles && pass.Items.Count - start > 1 && !ownFrame) CullQuads(pass, start, in view);
+            if (pass.Items.Count > start) Decorate(pass, r, e.Top, start, tints, projection);
         }
         passMasks.Clear();
+        // Listeners add camera-space content as it is.
+        pass.CullRect = CullRect.Everything;
+    }
+
+    // ---- culling ----------------------------------------------------------------------------------------------------
+
+    // A quad this close to the drawn part (target pixels) is kept: filtering may reach that far.
+    private const float CullMargin = 1f;
+
+    /// <summary>
+    /// The part of the pass's target that is drawn (its viewport inside the target), widened by the margin, in target
+    /// pixels; and the same in world units (the camera does not turn, so it is a world rectangle too).
+    /// </summary>
+    private static CullRect VisibleRect(DrawPass pass, in CameraProjection projection, out Vector2 worldMin, out Vector2 worldMax)
+    {
+        var vp = pass.Viewport;
+        float x0 = Math.Max(vp.X, 0f) - CullMargin, y0 = Math.Max(vp.Y, 0f) - CullMargin;
+        float x1 = Math.Min(vp.X + vp.Width, pass.TargetWidth) + CullMargin, y1 = Math.Min(vp.Y + vp.Height, pass.TargetHeight) + CullMargin;
+        var a = projection.ToWorld(new Vector2(x0, y0));
+        var b = projection.ToWorld(new Vector2(x1, y1));
+        worldMin = new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y));
+        worldMax = new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        // A degenerate projection culls nothing rather than everything.
+        if (!(worldMax.X >= worldMin.X && worldMax.Y >= worldMin.Y) || !float.IsFinite(worldMin.X + worldMin.Y + worldMax.X + worldMax.Y))
+        {
+            worldMin = new Vector2(float.NegativeInfinity);
+            worldMax = new Vector2(float.PositiveInfinity);
+            return CullRect.Everything;
+        }
+        return new CullRect(x0, y0, x1, y1);
+    }
+
+    private static bool UsesObjectFrame(Renderer r) => r.SharedMaterial is { } m && ShaderNames.UsesObjectFrame(m.ShaderName);
+
+    /// <summary>Drops the quads from <paramref name="start"/> on that lie wholly outside the drawn rectangle.</summary>
+    private static void CullQuads(DrawPass pass, int start, in CullRect view)
+    {
+        var items = CollectionsMarshal.AsSpan(pass.Items);
+        int kept = start;
+        for (int i = start; i < items.Length; i++)
+        {
+            ref readonly var q = ref items[i];
+            if (!view.Meets(q.P0, q.P1, q.P2, q.P3)) continue;
+            if (kept != i) items[kept] = items[i];
+            kept++;
+        }
+        if (kept < items.Length) pass.Items.RemoveRange(kept, items.Length - kept);
+    }
+
+    // ---- the order of a pass ----------------------------------------------------------------------------------------
+
+    /// <summary>Forgets every camera's last order, so that the next passes sort in full (for checks of the order).</summary>
+    internal void ForgetOrders()
+    {
+        foreach (var c in Engine.Service<CameraRegistry>().Cameras) c.passOrder = null;
+    }
+
+    /// <summary>
+    /// The pass's entries (indices into <see cref="entries"/>) in draw order. The camera's order of its last pass is
+    /// kept for the renderers still in it whose keys did not change; the others are sorted among themselves and merged
+    /// in. Because every key ends in a unique instance id the order is total, so this is the order a full sort gives.
+    /// </summary>
+    private ReadOnlySpan<int> Order(Camera camera, int n, int stamp)
+    {
+        if (fresh.Length < n)
+        {
+            int size = Math.Max(n, fresh.Length * 2);
+            fresh = new int[size];
+            merged = new int[size];
+            order = new int[size];
+        }
+        var comparer = new IndexComparer(entries, pathPool);
+        var last = camera.passOrder ??= new PassOrder();
+        int kept = 0, added = 0;
+        bool same = last.Count == n;
+        int slots = renderers.Count;
+        for (int k = 0; k < last.Count; k++)
+        {
+            // Found by its slot in the renderer list, checked by reference (a removal moves another into its slot).
+            int slot = last.Slots[k];
+            int j = slot < slots && ReferenceEquals(renderers[slot], last.Renderers[k]) ? entryOfSlot[slot] : -1;
+            if (j < 0)
+            {
+                same = false;
+                continue;
+            }
+            if (!last.SameKey(k, in entries[j], pathPool))
+            {
+                same = false;
+                continue;
+            }
+            entries[j].Kept = stamp;
+            order[kept++] = j;
+        }
+        if (same && kept == n) return order.AsSpan(0, n);
+
+        for (int j = 0; j < n; j++)
+            if (entries[j].Kept != stamp) fresh[added++] = j;
+        var news = fresh.AsSpan(0, added);
+        IndexSort.Sort(news, comparer);
+        // Merge the kept run (still in order: its keys are those it was sorted by) with the sorted new ones.
+        int a = 0, b = 0, m = 0;
+        while (a < kept && b < added)
+            merged[m++] = comparer.Compare(fresh[b], order[a]) < 0 ? fresh[b++] : order[a++];
+        while (a < kept) merged[m++] = order[a++];
+        while (b < added) merged[m++] = fresh[b++];
+        (order, merged) = (merged, order);
+        last.Remember(order.AsSpan(0, n), entries, renderers, pathPool);
+        return order.AsSpan(0, n);
+    }
+
+    /// <summary>A camera's last order: its renderers in draw order with the keys they were sorted by.</summary>
+    internal sealed class PassOrder
+    {
+        public Renderer[] Renderers = new Renderer[64];
+        public int[] Slots = new int[64];
+        private UnitKey[] tops = new UnitKey[64];
+        private int[] pathStarts = new int[64];
+        private int[] pathLengths = new int[64];
+        private UnitKey[] paths = new UnitKey[64];
+        public int Count;
+
+        public bool SameKey(int k, in Entry e, UnitKey[] pool)
+        {
+            if (!tops[k].SameAs(e.Top) || pathLengths[k] != e.PathLength) return false;
+            int p = pathStarts[k];
+            for (int i = 0; i < e.PathLength; i++)
+                if (!paths[p + i].SameAs(pool[e.PathStart + i])) return false;
+            return true;
+        }
+
+        public void Remember(ReadOnlySpan<int> sequence, Entry[] entries, List<Renderer> renderers, UnitKey[] pool)
+        {
+            int n = sequence.Length;
+            if (Renderers.Length < n)
+            {
+                int size = Math.Max(n, Renderers.Length * 2);
+                Renderers = new Renderer[size];
+                Slots = new int[size];
+                tops = new UnitKey[size];
+                pathStarts = new int[size];
+                pathLengths = new int[size];
+            }
+            else
+            {
+                // No references to renderers that left are kept beyond the count.
+                Array.Clear(Renderers, n, Math.Max(0, Count - n));
+            }
+            int pathCount = 0;
+            for (int i = 0; i < n; i++)
+            {
+                ref readonly var e = ref entries[sequence[i]];
+                Renderers[i] = renderers[e.Renderer];
+                Slots[i] = e.Renderer;
+                tops[i] = e.Top;
+                pathStarts[i] = pathCount;
+                pathLengths[i] = e.PathLength;
+                if (e.PathLength == 0) continue;
+                if (paths.Length < pathCount + e.PathLength) Array.Resize(ref paths, Math.Max(pathCount + e.PathLength, paths.Length * 2));
+                Array.Copy(pool, e.PathStart, paths, pathCount, e.PathLength);
+                pathCount += e.PathLength;
+            }
+            Count = n;
+        }
     }
 
     // ---- light, masks and local frames of the emitted quads -----------------------------------------------------
@@ -217,13 +428,13 @@ public sealed class RenderWorld : EngineService
     /// The pass's sprite masks, each with one of the four mask channels: masks with the same range share a channel
     /// (they affect the same renderers); a fifth distinct range shares a channel with an earlier one.
     /// </summary>
-    private void CollectMasks(Span<Entry> span)
+    private void CollectMasks(ReadOnlySpan<int> sequence)
     {
         passMasks.Clear();
         maskRanges.Clear();
-        foreach (ref readonly var e in span)
+        foreach (int index in sequence)
         {
-            if (renderers[e.Renderer] is not SpriteMask mask) continue;
+            if (renderers[entries[index].Renderer] is not SpriteMask mask) continue;
             var range = mask.UseCustomRange ? (true, Math.Min(mask.BackSortingOrder, mask.FrontSortingOrder), Math.Max(mask.BackSortingOrder, mask.FrontSortingOrder)) : (false, 0, 0);
             int channel = maskRanges.IndexOf(range);
             if (channel < 0)
@@ -274,6 +485,43 @@ public sealed class RenderWorld : EngineService
                 if (frame == 0) frame = AddFrame(pass, r, items, projection);
                 item.Frame = frame;
             }
+        }
+    }
+
+    /// <summary>1 when the renderer's one quad was made into <paramref name="into"/>, 0 when it is emitted later, −1 when it failed.</summary>
+    private static int Stage(Renderer r, in CameraProjection projection, ref DrawItem into)
+    {
+        // Kept out of the walk over the renderers: a handler there would slow every step of it.
+        try
+        {
+            return r.TryStageQuad(in projection, ref into) ? 1 : 0;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"Drawing {r.GetType().Name} on '{r.Name}' failed");
+            return -1;
+        }
+    }
+
+    /// <summary>A staged quad into the pass, lit and masked as <see cref="Decorate"/> would; its slot is cleared.</summary>
+    private void AddStaged(DrawPass pass, ref DrawItem quad, in UnitKey top, Color?[]? tints)
+    {
+        var items = pass.Items;
+        int at = items.Count;
+        // Written straight into the list: a DrawItem is large.
+        CollectionsMarshal.SetCount(items, at + 1);
+        ref var item = ref CollectionsMarshal.AsSpan(items)[at];
+        item = quad;
+        quad = default;
+        int rank = (int)(top.LayerAndOrder >> 32);
+        if (tints != null && rank < tints.Length && tints[rank] is { } tint) item.LightTint = tint;
+        if (item.MaskInteraction != 0)
+        {
+            int order = (int)(uint)top.LayerAndOrder ^ int.MinValue;
+            byte channels = 0;
+            foreach (var (m, c) in passMasks)
+                if (m.Affects(order)) channels |= (byte)(1 << c);
+            item.MaskChannels = channels;
         }
     }
 
@@ -381,6 +629,9 @@ public sealed class RenderWorld : EngineService
             Id = id;
         }
 
+        /// <summary>The same key, bit for bit (a NaN depth equals itself).</summary>
+        public bool SameAs(in UnitKey o) => LayerAndOrder == o.LayerAndOrder && Id == o.Id && BitConverter.SingleToInt32Bits(Z) == BitConverter.SingleToInt32Bits(o.Z);
+
         public static int Compare(in UnitKey a, in UnitKey b)
         {
             if (a.LayerAndOrder != b.LayerAndOrder) return a.LayerAndOrder < b.LayerAndOrder ? -1 : 1;
@@ -390,17 +641,29 @@ public sealed class RenderWorld : EngineService
         }
     }
 
-    private struct Entry
+    internal struct Entry
     {
         public UnitKey Top;
         public int PathStart;
         public int PathLength;
         public int Renderer;
+
+        // The pass stamp when the entry kept its place from the camera's last order.
+        public int Kept;
+
+        // Its bounds reach over the edge of the view: some of its quads may lie outside.
+        public bool Straddles;
+
+        // Its one quad was made while the renderers were walked and waits in the staging quads.
+        public bool Staged;
     }
 
-    private readonly struct EntryComparer(UnitKey[] pool)
+    /// <summary>Compares entries by their indices into the pass's entries.</summary>
+    private readonly struct IndexComparer(Entry[] entries, UnitKey[] pool)
     {
-        public int Compare(in Entry a, in Entry b)
+        public int Compare(int x, int y) => Compare(in entries[x], in entries[y]);
+
+        private int Compare(in Entry a, in Entry b)
         {
             int c = UnitKey.Compare(a.Top, b.Top);
             if (c != 0) return c;
@@ -416,21 +679,21 @@ public sealed class RenderWorld : EngineService
     }
 
     /// <summary>
-    /// Introspective sort of the frame's entries. The framework's span sort boxes a struct comparer and makes a
+    /// Introspective sort of indices of the frame's entries. The framework's span sort boxes a struct comparer and makes a
     /// delegate on every call; this one allocates nothing.
     /// </summary>
-    private static class EntrySort
+    private static class IndexSort
     {
         private const int InsertionLimit = 16;
 
-        public static void Sort(Span<Entry> items, EntryComparer comparer)
+        public static void Sort(Span<int> items, IndexComparer comparer)
         {
             if (items.Length < 2) return;
             int depthLimit = 2 * (BitOperations.Log2((uint)items.Length) + 1);
             IntroSort(items, depthLimit, comparer);
         }
 
-        private static void IntroSort(Span<Entry> items, int depthLimit, EntryComparer c)
+        private static void IntroSort(Span<int> items, int depthLimit, IndexComparer c)
         {
             while (items.Length > InsertionLimit)
             {
@@ -455,7 +718,7 @@ public sealed class RenderWorld : EngineService
             InsertionSort(items, c);
         }
 
-        private static int Partition(Span<Entry> a, EntryComparer c)
+        private static int Partition(Span<int> a, IndexComparer c)
         {
             int hi = a.Length - 1, mid = hi >> 1;
             // Median of three to the middle, then used as the pivot from the end.
@@ -476,7 +739,7 @@ public sealed class RenderWorld : EngineService
             return left;
         }
 
-        private static void InsertionSort(Span<Entry> a, EntryComparer c)
+        private static void InsertionSort(Span<int> a, IndexComparer c)
         {
             for (int i = 1; i < a.Length; i++)
             {
@@ -491,7 +754,7 @@ public sealed class RenderWorld : EngineService
             }
         }
 
-        private static void HeapSort(Span<Entry> a, EntryComparer c)
+        private static void HeapSort(Span<int> a, IndexComparer c)
         {
             int n = a.Length;
             for (int i = n / 2 - 1; i >= 0; i--) SiftDown(a, i, n, c);
@@ -502,7 +765,7 @@ public sealed class RenderWorld : EngineService
             }
         }
 
-        private static void SiftDown(Span<Entry> a, int i, int n, EntryComparer c)
+        private static void SiftDown(Span<int> a, int i, int n, IndexComparer c)
         {
             var x = a[i];
             while (true)
@@ -517,6 +780,6 @@ public sealed class RenderWorld : EngineService
             a[i] = x;
         }
 
-        private static void Swap(Span<Entry> a, int i, int j) => (a[i], a[j]) = (a[j], a[i]);
+        private static void Swap(Span<int> a, int i, int j) => (a[i], a[j]) = (a[j], a[i]);
     }
 }

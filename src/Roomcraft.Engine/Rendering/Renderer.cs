@@ -53,7 +53,7 @@ public static class SortingLayers
 public enum SpriteMaskInteraction : byte { None, VisibleInsideMask, VisibleOutsideMask }
 
 /// <summary>Base of everything that draws in the world: sorting layer and order, material and bounds.</summary>
-public abstract class Renderer : Behaviour
+public abstract class Renderer : Behaviour, ITransformWatcher
 {
     [SerializeField] private string sortingLayerName = "Default";
     [SerializeField] private int sortingOrder;
@@ -69,6 +69,12 @@ public abstract class Renderer : Behaviour
     internal RenderWorld? renderWorld;
     internal SortingGroup? cachedGroup;
     internal int cachedGroupStamp;
+
+    // Bumped when the transform tells that the world pose may have changed: caches of what the pose gives compare it.
+    private protected int poseVersion;
+    private Transform? watched;
+    private int zVersion = -1;
+    private float worldZ;
 
     public string SortingLayerName
     {
@@ -168,11 +174,58 @@ public abstract class Renderer : Behaviour
     /// <summary>Adds the renderer's quads to a pass; positions come from the camera's world-to-target mapping.</summary>
     internal abstract void Emit(DrawPass pass, in CameraProjection projection);
 
+    /// <summary>
+    /// For a renderer that emits exactly one quad needing no local frame: writes what <see cref="Emit"/> would add into
+    /// <paramref name="into"/> and returns true, so that the render world can make it while it walks its renderers
+    /// and place it later; false for everything else (it is emitted in draw order).
+    /// </summary>
+    internal virtual bool TryStageQuad(in CameraProjection projection, ref DrawItem into) => false;
+
+    /// <summary>
+    /// The world x, y box around everything the renderer would emit now, for leaving it out of cameras that cannot see
+    /// it; false when it must never be left out. <see cref="Bounds"/> unless a renderer knows a quicker answer.
+    /// </summary>
+    internal virtual bool GetCullBounds(out Vector2 min, out Vector2 max)
+    {
+        var b = Bounds;
+        min = new Vector2(b.Center.X - b.Extents.X, b.Center.Y - b.Extents.Y);
+        max = new Vector2(b.Center.X + b.Extents.X, b.Center.Y + b.Extents.Y);
+        return true;
+    }
+
+    /// <summary>The world z the renderer sorts and clips by (its transform's), kept while the transform stands still.</summary>
+    internal float WorldZ
+    {
+        get
+        {
+            if (zVersion != poseVersion)
+            {
+                zVersion = poseVersion;
+                worldZ = Transform.Position.Z;
+            }
+            return worldZ;
+        }
+    }
+
+    void ITransformWatcher.WorldPoseChanged(Transform transform) => poseVersion++;
+
     /// <summary>Joins the engine's render world. Renderers that override this call the base.</summary>
-    protected internal override void OnEnable() => GameEngine.Current.Service<RenderWorld>().Add(this);
+    protected internal override void OnEnable()
+    {
+        GameEngine.Current.Service<RenderWorld>().Add(this);
+        // What was cached before may be out of date: the transform told no one while nothing watched it.
+        poseVersion++;
+        watched = Transform;
+        watched.AddWatcher(this);
+    }
 
     /// <summary>Leaves the render world. Renderers that override this call the base.</summary>
-    protected internal override void OnDisable() => renderWorld?.Remove(this);
+    protected internal override void OnDisable()
+    {
+        renderWorld?.Remove(this);
+        watched?.RemoveWatcher(this);
+        watched = null;
+    }
 }
 
 /// <summary>World-to-target mapping of one camera for one pass.</summary>
@@ -190,6 +243,9 @@ public readonly struct CameraProjection
     public float PixelsPerUnit { get; }
 
     public Vector2 TargetCentre { get; }
+
+    /// <summary>The same mapping, value for value.</summary>
+    internal bool SameAs(in CameraProjection o) => CameraPosition == o.CameraPosition && PixelsPerUnit == o.PixelsPerUnit && TargetCentre == o.TargetCentre;
 
     public Vector2 ToTarget(Vector3 world) => new((world.X - CameraPosition.X) * PixelsPerUnit + TargetCentre.X, (world.Y - CameraPosition.Y) * PixelsPerUnit + TargetCentre.Y);
 
@@ -278,15 +334,127 @@ public sealed class SpriteRenderer : Renderer
         }
     }
 
+    // The culling box and what it was made from: the pose's version and the fields that shape the drawn rectangle
+    // (compared rather than trusted to setters, since animations may write the fields themselves).
+    private int cullVersion = -1;
+    private Sprite? cullSprite;
+    private SpriteDrawMode cullMode;
+    private Vector2 cullSize;
+    private bool cullFlipX, cullFlipY;
+    private Vector2 cullMin, cullMax;
+
+    internal override bool GetCullBounds(out Vector2 min, out Vector2 max)
+    {
+        if (cullVersion != poseVersion || !ReferenceEquals(cullSprite, sprite) || cullMode != drawMode || cullSize != size || cullFlipX != flipX || cullFlipY != flipY)
+        {
+            cullVersion = poseVersion;
+            cullSprite = sprite;
+            cullMode = drawMode;
+            cullSize = size;
+            cullFlipX = flipX;
+            cullFlipY = flipY;
+            WorldRectBox(out cullMin, out cullMax);
+        }
+        min = cullMin;
+        max = cullMax;
+        return true;
+    }
+
+    private void WorldRectBox(out Vector2 min, out Vector2 max)
+    {
+        var r = LocalRect(sprite!);
+        var m = Transform.LocalToWorldMatrix;
+        // The rectangle's corners through the affine world matrix: origin plus multiples of the two axes.
+        var o = new Vector2(m.M41, m.M42);
+        var ax = new Vector2(m.M11, m.M12);
+        var ay = new Vector2(m.M21, m.M22);
+        var x0 = ax * r.X;
+        var x1 = ax * (r.X + r.Width);
+        var y0 = ay * r.Y;
+        var y1 = ay * (r.Y + r.Height);
+        min = o + Vector2.Min(x0, x1) + Vector2.Min(y0, y1);
+        max = o + Vector2.Max(x0, x1) + Vector2.Max(y0, y1);
+    }
+
     /// <summary>One stretch of an axis: local positions and the texture pixels (from the texture's left or bottom) shown there.</summary>
     private struct Segment
     {
         public float P0, P1, T0, T1;
     }
 
+    /// <summary>
+    /// The last simple quad and what placed it: the pose's version, the sprite, the flips and the camera's mapping.
+    /// Colour, material and the rest are taken fresh every time. Made when the sprite is first drawn (a renderer that
+    /// is never drawn stays small).
+    /// </summary>
+    private sealed class PlacedQuad
+    {
+        public int Version = -1;
+        public Sprite? Sprite;
+        public bool FlipX, FlipY;
+        public CameraProjection Projection;
+        public DrawItem Item;
+    }
+
+    private PlacedQuad? placed;
+
+    internal override bool TryStageQuad(in CameraProjection projection, ref DrawItem into)
+    {
+        if (drawMode != SpriteDrawMode.Simple) return false;
+        var material = SharedMaterial;
+        if (material != null && ShaderNames.UsesObjectFrame(material.ShaderName)) return false;
+        into = PlaceQuad(in projection).Item;
+        into.Color = color;
+        into.Material = material;
+        into.Properties = HasPropertyBlock ? PropertyBlock : null;
+        into.MaskInteraction = (byte)MaskInteraction;
+        return true;
+    }
+
+    /// <summary>Brings the simple quad's corners, texture coordinates and texture up to date (kept while still).</summary>
+    private PlacedQuad PlaceQuad(in CameraProjection projection)
+    {
+        var s = sprite!;
+        var q = placed ??= new PlacedQuad();
+        if (q.Version == poseVersion && ReferenceEquals(q.Sprite, s) && q.FlipX == flipX && q.FlipY == flipY && q.Projection.SameAs(projection))
+            return q;
+        var m = Transform.LocalToWorldMatrix;
+        float ppu = projection.PixelsPerUnit;
+        var origin = projection.ToTarget(m.Translation);
+        var ax = new Vector2(m.M11, m.M12) * ppu;
+        var ay = new Vector2(m.M21, m.M22) * ppu;
+        var size = s.WorldSize;
+        float x0 = -s.Pivot.X * size.X, y0 = -s.Pivot.Y * size.Y;
+        s.GetUv(out var uvMin, out var uvMax);
+        float u0 = uvMin.X, u1 = uvMax.X, vTop = uvMin.Y, vBottom = uvMax.Y;
+        float x1 = x0 + size.X, y1 = y0 + size.Y;
+        // A flip mirrors the corners about the pivot; each corner keeps its texture coordinate.
+        if (flipX) (x0, x1, u0, u1) = (-x1, -x0, u1, u0);
+        if (flipY) (y0, y1, vBottom, vTop) = (-y1, -y0, vTop, vBottom);
+        q.Item = new DrawItem { Texture = s.Texture, Clip = -1, Source = this };
+        SetCorners(ref q.Item, origin, ax, ay, x0, y0, x1, y1, u0, vBottom, u1, vTop);
+        q.Version = poseVersion;
+        q.Sprite = s;
+        q.FlipX = flipX;
+        q.FlipY = flipY;
+        q.Projection = projection;
+        return q;
+    }
+
     internal override void Emit(DrawPass pass, in CameraProjection projection)
     {
         var s = sprite!;
+        if (drawMode == SpriteDrawMode.Simple)
+        {
+            var q = PlaceQuad(in projection).Item;
+            q.Color = color;
+            q.Material = SharedMaterial;
+            q.Properties = HasPropertyBlock ? PropertyBlock : null;
+            q.MaskInteraction = (byte)MaskInteraction;
+            pass.Items.Add(q);
+            return;
+        }
+
         var m = Transform.LocalToWorldMatrix;
         // The local plane maps affinely to target pixels: origin plus x and y axes.
         float ppu = projection.PixelsPerUnit;
@@ -303,21 +471,6 @@ public sealed class SpriteRenderer : Renderer
             MaskInteraction = (byte)MaskInteraction,
             Source = this,
         };
-
-        if (drawMode == SpriteDrawMode.Simple)
-        {
-            var size = s.WorldSize;
-            float x0 = -s.Pivot.X * size.X, y0 = -s.Pivot.Y * size.Y;
-            s.GetUv(out var uvMin, out var uvMax);
-            float u0 = uvMin.X, u1 = uvMax.X, vTop = uvMin.Y, vBottom = uvMax.Y;
-            float x1 = x0 + size.X, y1 = y0 + size.Y;
-            // A flip mirrors the corners about the pivot; each corner keeps its texture coordinate.
-            if (flipX) (x0, x1, u0, u1) = (-x1, -x0, u1, u0);
-            if (flipY) (y0, y1, vBottom, vTop) = (-y1, -y0, vTop, vBottom);
-            AddQuad(pass, ref item, origin, ax, ay, x0, y0, x1, y1, u0, vBottom, u1, vTop);
-            return;
-        }
-
         Span<Segment> xs = stackalloc Segment[MaxTilesPerAxis + 2];
         Span<Segment> ys = stackalloc Segment[MaxTilesPerAxis + 2];
         var border = s.Border; // left, bottom, right, top
@@ -341,6 +494,13 @@ public sealed class SpriteRenderer : Renderer
     private static void AddQuad(DrawPass pass, ref DrawItem item, Vector2 origin, Vector2 ax, Vector2 ay,
         float x0, float y0, float x1, float y1, float u0, float vBottom, float u1, float vTop)
     {
+        SetCorners(ref item, origin, ax, ay, x0, y0, x1, y1, u0, vBottom, u1, vTop);
+        pass.Items.Add(item);
+    }
+
+    private static void SetCorners(ref DrawItem item, Vector2 origin, Vector2 ax, Vector2 ay,
+        float x0, float y0, float x1, float y1, float u0, float vBottom, float u1, float vTop)
+    {
         item.P0 = origin + ax * x0 + ay * y0;
         item.P1 = origin + ax * x0 + ay * y1;
         item.P2 = origin + ax * x1 + ay * y1;
@@ -349,7 +509,6 @@ public sealed class SpriteRenderer : Renderer
         item.Uv1 = new Vector2(u0, vTop);
         item.Uv2 = new Vector2(u1, vTop);
         item.Uv3 = new Vector2(u1, vBottom);
-        pass.Items.Add(item);
     }
 
     /// <summary>

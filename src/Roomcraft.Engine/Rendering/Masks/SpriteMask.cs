@@ -95,6 +95,13 @@ public sealed class SpriteMask : Renderer
         }
     }
 
+    /// <summary>Never left out of a pass: the pass's mask channels follow its masks, in view or not.</summary>
+    internal override bool GetCullBounds(out Vector2 min, out Vector2 max)
+    {
+        min = max = default;
+        return false;
+    }
+
     /// <summary>One mask quad; the render world gives it its channel (<see cref="DrawItem.IsMask"/>) afterwards.</summary>
     internal override void Emit(DrawPass pass, in CameraProjection projection)
     {
