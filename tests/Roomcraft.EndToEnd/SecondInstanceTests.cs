@@ -6,7 +6,7 @@ public sealed class SecondInstanceTests
     private const string InUseLine = "[E] The data folder '{0}' is in use by another running Roomcraft; nothing is written to it from here.";
 
     [SkippableFact]
-    public void A_second_app_on_a_folder_in_use_says_so_and_quits_with_4_and_the_folder_is_free_once_the_first_is_gone()
+    public void ASecondAppOnAFolderInUseSays_SoAndQuitsWith4_AndTheFolderIsFreeOnceTheFirstIsGone()
     {
         Skip.If(AppRun.NoDisplay != null, AppRun.NoDisplay);
         // The first window boots the game and then idles until it is killed.

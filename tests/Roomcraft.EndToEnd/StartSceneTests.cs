@@ -6,7 +6,7 @@ namespace Roomcraft.EndToEnd;
 public sealed class StartSceneTests
 {
     [SkippableFact]
-    public void A_scripted_visit_runs_clean_and_leaves_a_full_picture()
+    public void AScriptedVisitRunsClean_AndLeavesAFullPicture()
     {
         Skip.If(AppRun.NoDisplay != null, AppRun.NoDisplay);
         using var run = AppRun.Play("""
@@ -34,7 +34,7 @@ public sealed class StartSceneTests
     [SkippableTheory]
     [InlineData("wait 5\nwaitlog \"never written\" 0.2\nscreenshot early.png", "line 2 (waitlog \"never written\" 0.2): no log line")]
     [InlineData("wait 5\ntapp 1 2\nscreenshot early.png", "line 2: unknown command 'tapp'")]
-    public void A_failed_script_exits_with_3_logs_why_and_writes_no_picture(string script, string reason)
+    public void AFailedScriptExitsWith3LogsWhy_AndWritesNoPicture(string script, string reason)
     {
         Skip.If(AppRun.NoDisplay != null, AppRun.NoDisplay);
         using var run = AppRun.Play(script, "--screenshot", "final.png");

@@ -16,14 +16,14 @@ public class ColorTests
     [InlineData("orange", 1f, 0xA5 / 255f, 0f, 1f)]
     [InlineData("grey", 0x80 / 255f, 0x80 / 255f, 0x80 / 255f, 1f)]
     [InlineData("aqua", 0f, 1f, 1f, 1f)]
-    public void TryParseHtml_reads_hex_forms_and_names(string text, float r, float g, float b, float a)
+    public void TryParseHtmlReadsHexForms_AndNames(string text, float r, float g, float b, float a)
     {
         Assert.True(ColorText.TryParseHtml(text, out Color color));
         Assert.True(color.ApproxEquals(new Color(r, g, b, a), 1e-6f), color.ToString());
     }
 
     [Fact]
-    public void Half_alpha_reads_as_128_of_255()
+    public void HalfAlphaReadsAs128Of255()
     {
         Assert.True(ColorText.TryParseHtml("#00FF0080", out Color color));
         Assert.Equal(0.502f, color.A, 1e-3f);
@@ -43,7 +43,7 @@ public class ColorTests
     [InlineData("#FF0000 ")]
     [InlineData("gray")] // only "grey" is a name
     [InlineData("darkred")]
-    public void TryParseHtml_rejects_everything_else(string? text)
+    public void TryParseHtmlRejectsEverythingElse(string? text)
     {
         Assert.False(ColorText.TryParseHtml(text, out Color color));
         Assert.Equal(Color.Clear, color);
@@ -54,7 +54,7 @@ public class ColorTests
     [InlineData(1.2f, -0.1f, 0.5f, 1f, "FF0080FF")] // clamped, and 127.5 rounds up
     [InlineData(0.2f, 0.6f, 0.004f, 0.998f, "339901FE")]
     [InlineData(0f, 0f, 0f, 0f, "00000000")]
-    public void Html_save_form_rounds_and_clamps_each_channel(float r, float g, float b, float a, string expected)
+    public void HtmlSaveFormRounds_AndClampsEachChannel(float r, float g, float b, float a, string expected)
     {
         var color = new Color(r, g, b, a);
         Assert.Equal(expected, ColorText.ToHtmlRgba(color));
@@ -62,7 +62,7 @@ public class ColorTests
     }
 
     [Fact]
-    public void Html_save_form_reads_back_within_one_step()
+    public void HtmlSaveFormReadsBackWithinOneStep()
     {
         var color = new Color(0.123f, 0.456f, 0.789f, 0.25f);
         Assert.True(ColorText.TryParseHtml("#" + ColorText.ToHtmlRgba(color), out Color back));
@@ -70,7 +70,7 @@ public class ColorTests
     }
 
     [Fact]
-    public void Json_text_has_fixed_keys_and_invariant_numbers()
+    public void JsonTextHasFixedKeys_AndInvariantNumbers()
     {
         using var culture = new CommaDecimalCulture();
         Assert.Equal("{\"r\":1.0,\"g\":0.5,\"b\":0.0,\"a\":1.0}", ColorText.ToJsonText(new Color(1f, 0.5f, 0f, 1f)));
@@ -82,7 +82,7 @@ public class ColorTests
     [InlineData(1f, 0.5f, 0f, 1f)]
     [InlineData(0.123f, 0.456f, 0.789f, 0.25f)]
     [InlineData(1e-7f, 2.5f, -0.5f, 0.333333343f)]
-    public void Json_text_round_trips_exactly(float r, float g, float b, float a)
+    public void JsonTextRoundTripsExactly(float r, float g, float b, float a)
     {
         using var culture = new CommaDecimalCulture();
         var color = new Color(r, g, b, a);
@@ -98,14 +98,14 @@ public class ColorTests
     [InlineData("[1,0,0,1]", false, 0f, 0f, 0f, 0f)]
     [InlineData("red", false, 0f, 0f, 0f, 0f)]
     [InlineData("", false, 0f, 0f, 0f, 0f)]
-    public void FromJsonText_defaults_missing_members_and_rejects_garbage(string text, bool ok, float r, float g, float b, float a)
+    public void FromJsonTextDefaultsMissingMembers_AndRejectsGarbage(string text, bool ok, float r, float g, float b, float a)
     {
         Assert.Equal(ok, ColorText.FromJsonText(text, out Color color));
         Assert.Equal(new Color(r, g, b, a), color);
     }
 
     [Fact]
-    public void Equality_follows_the_vector_tolerance()
+    public void EqualityFollowsTheVectorTolerance()
     {
         var c = new Color(0.2f, 0.4f, 0.6f, 1f);
         Assert.True(c == new Color(0.2f + 5e-6f, 0.4f, 0.6f, 1f));
@@ -116,7 +116,7 @@ public class ColorTests
     }
 
     [Fact]
-    public void Lerp_multiply_and_alpha()
+    public void LerpMultiply_AndAlpha()
     {
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), Color.Lerp(Color.Black, Color.White, 0.5f));
         Assert.Equal(Color.White, Color.Lerp(Color.Black, Color.White, 4f));
@@ -126,7 +126,7 @@ public class ColorTests
     }
 
     [Fact]
-    public void Color32_conversion_rounds_and_clamps()
+    public void Color32ConversionRounds_AndClamps()
     {
         Color32 c = new Color(1.5f, -1f, 0.5f, 0.2f);
         Assert.Equal(new Color32(255, 0, 128, 51), c);
@@ -143,7 +143,7 @@ public class ColorTests
     [InlineData(0.5f, 0.5f, 0.5f, 0f, 0f, 0.5f)]
     [InlineData(0.2f, 0.1f, 0.1f, 0f, 0.5f, 0.2f)]
     [InlineData(0f, 0f, 0f, 0f, 0f, 0f)]
-    public void Hsv_conversion_both_ways(float r, float g, float b, float h, float s, float v)
+    public void HsvConversionBothWays(float r, float g, float b, float h, float s, float v)
     {
         Color.RGBToHSV(new Color(r, g, b, 1f), out float hh, out float ss, out float vv);
         Assert.Equal(h, hh, 1e-5f);

@@ -14,7 +14,7 @@ public sealed class DataFolderLockTests : IDisposable
     private GameEngine Start() => new(new EngineOptions { DataFolder = Data, LogToConsole = false, ProductName = "Tester" });
 
     [Fact]
-    public void A_second_engine_on_a_held_folder_refuses_it_and_leaves_every_file_of_the_first_as_it_was()
+    public void ASecondEngineOnAHeldFolderRefusesIt_AndLeavesEveryFileOfTheFirstAsItWas()
     {
         using var first = Start();
         Log.Info("the first engine's line");
@@ -45,7 +45,7 @@ public sealed class DataFolderLockTests : IDisposable
     }
 
     [Fact]
-    public void The_folder_is_free_again_once_the_engine_holding_it_ends()
+    public void TheFolderIsFreeAgainOnceTheEngineHoldingItEnds()
     {
         using (var first = Start())
         {
@@ -61,7 +61,7 @@ public sealed class DataFolderLockTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_that_cannot_be_locked_still_runs_the_game_and_says_why()
+    public void AFolderThatCannotBeLockedStillRunsTheGame_AndSaysWhy()
     {
         // A file where the data folder should be: nothing can be made there, also when running as root.
         File.WriteAllText(folder["blocked"], "");
@@ -72,7 +72,7 @@ public sealed class DataFolderLockTests : IDisposable
     }
 
     [Fact]
-    public void Taking_the_folder_sweeps_the_temporary_files_of_interrupted_saves_and_nothing_else()
+    public void TakingTheFolderSweepsTheTemporaryFilesOfInterruptedSaves_AndNothingElse()
     {
         string[] stale =
         [
@@ -117,7 +117,7 @@ public sealed class DataFolderLockTests : IDisposable
     [InlineData("room.json." + Guid32 + ".TMP", false)]
     [InlineData("notes.tmp", false)]
     [InlineData("", false)]
-    public void Only_names_of_exactly_the_atomic_write_pattern_are_temporary_files(string name, bool temporary) =>
+    public void OnlyNamesOfExactlyTheAtomicWritePatternAreTemporaryFiles(string name, bool temporary) =>
         Assert.Equal(temporary, AtomicFile.IsTemporaryFileName(name));
 
     private static void Put(string path)

@@ -23,7 +23,7 @@ public sealed class DestroyTests : EngineFixture
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_destroyed_object_reads_as_dead_at_once_keeps_its_fields_and_leaves_at_the_end_of_the_frame(bool fromUpdate)
+    public void ADestroyedObjectReadsAsDeadAtOnceKeepsItsFields_AndLeavesAtTheEndOfTheFrame(bool fromUpdate)
     {
         var scene = Engine.Scenes.ActiveScene;
         var parent = Make("parent");
@@ -68,7 +68,7 @@ public sealed class DestroyTests : EngineFixture
     }
 
     [Fact]
-    public void Destroy_runs_after_the_end_of_frame_routines()
+    public void DestroyRuns_AfterTheEndOfFrameRoutines()
     {
         var victim = Make("victim").AddComponent<Recorder>();
         IEnumerator<object?> AtEndOfFrame()
@@ -88,7 +88,7 @@ public sealed class DestroyTests : EngineFixture
     }
 
     [Fact]
-    public void A_dead_subtree_keeps_its_world_values_and_scene_until_the_end_of_the_frame()
+    public void ADeadSubtreeKeepsItsWorldValues_AndScene_UntilTheEndOfTheFrame()
     {
         var root = Make("root");
         root.Transform.SetPositionAndRotation(new Vector3(5, 0, 0), Mathx.EulerZ(90));
@@ -108,7 +108,7 @@ public sealed class DestroyTests : EngineFixture
     }
 
     [Fact]
-    public void Destroy_is_idempotent()
+    public void DestroyIsIdempotent()
     {
         var o = Make("o");
         var r = o.AddComponent<Recorder>();
@@ -129,7 +129,7 @@ public sealed class DestroyTests : EngineFixture
     [Theory]
     [InlineData(1f, 30, 29)] // 0.5 s at 60 fps: alive through frame 29, gone at the end of frame 30
     [InlineData(0.5f, 60, 59)] // the delay is in game time
-    public void Destroy_with_a_delay_waits_that_many_seconds(float timeScale, int deadAfter, int aliveAfter)
+    public void DestroyWithADelayWaitsThatManySeconds(float timeScale, int deadAfter, int aliveAfter)
     {
         Time.TimeScale = timeScale;
         var o = Make("o");
@@ -147,7 +147,7 @@ public sealed class DestroyTests : EngineFixture
     }
 
     [Fact]
-    public void An_immediate_destroy_overtakes_a_delayed_one()
+    public void AnImmediateDestroyOvertakesADelayedOne()
     {
         var o = Make("o");
         var r = o.AddComponent<Recorder>();
@@ -161,7 +161,7 @@ public sealed class DestroyTests : EngineFixture
     }
 
     [Fact]
-    public void Destroying_a_parent_kills_the_whole_subtree()
+    public void DestroyingAParentKillsTheWholeSubtree()
     {
         var parent = Make("parent");
         parent.AddComponent<Recorder>();
@@ -192,7 +192,7 @@ public sealed class DestroyTests : EngineFixture
     }
 
     [Fact]
-    public void Destroying_a_component_alone_leaves_its_object_and_the_other_components()
+    public void DestroyingAComponentAloneLeavesItsObject_AndTheOtherComponents()
     {
         var o = Make("o");
         var keep = o.AddComponent<Recorder>();
@@ -220,7 +220,7 @@ public sealed class DestroyTests : EngineFixture
     }
 
     [Fact]
-    public void Destroying_a_component_after_its_object_still_destroys_it_once()
+    public void DestroyingAComponent_AfterItsObjectStillDestroysItOnce()
     {
         var o = Make("o");
         var r = o.AddComponent<Recorder>();
@@ -234,7 +234,7 @@ public sealed class DestroyTests : EngineFixture
     }
 
     [Fact]
-    public void Objects_destroyed_from_OnDestroy_go_in_the_same_frame()
+    public void ObjectsDestroyedFromOnDestroyGoInTheSameFrame()
     {
         var first = Make("first").AddComponent<Recorder>();
         var second = Make("second").AddComponent<Recorder>();
@@ -260,7 +260,7 @@ public sealed class DestroyTests : EngineFixture
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Callbacks_that_change_the_components_during_tear_down_do_not_break_it(bool immediate)
+    public void CallbacksThatChangeTheComponentsDuringTearDownDoNotBreakIt(bool immediate)
     {
         var o = Make("changing");
         var recorder = o.AddComponent<Recorder>();
@@ -278,7 +278,7 @@ public sealed class DestroyTests : EngineFixture
     }
 
     [Fact]
-    public void A_destroyed_object_cannot_be_a_parent_nor_be_copied()
+    public void ADestroyedObjectCannotBeAParentNorBeCopied()
     {
         var dead = Make("dead");
         var o = Make("o");

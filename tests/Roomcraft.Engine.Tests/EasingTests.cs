@@ -5,7 +5,7 @@ public class EasingTests
     public static TheoryData<EasingKind> AllKinds => new(Enum.GetValues<EasingKind>());
 
     [Fact]
-    public void Kinds_keep_their_stored_numbers()
+    public void KindsKeepTheirStoredNumbers()
     {
         string[] expected =
         [
@@ -22,7 +22,7 @@ public class EasingTests
 
     [Theory]
     [MemberData(nameof(AllKinds))]
-    public void Every_curve_starts_at_start_and_ends_at_end(EasingKind kind)
+    public void EveryCurveStartsAtStart_AndEndsAtEnd(EasingKind kind)
     {
         foreach ((float start, float end) in new[] { (0f, 1f), (-2f, 5f), (10f, 4f), (3f, 3f) })
         {
@@ -35,7 +35,7 @@ public class EasingTests
 
     [Theory]
     [MemberData(nameof(AllKinds))]
-    public void GetFunction_is_cached_and_matches_Evaluate(EasingKind kind)
+    public void GetFunctionIsCached_AndMatchesEvaluate(EasingKind kind)
     {
         Func<float, float, float, float> f = Easing.GetFunction(kind);
         Assert.Same(f, Easing.GetFunction(kind));
@@ -84,7 +84,7 @@ public class EasingTests
     [InlineData(EasingKind.EaseInElastic, 0.85f, -0.35355339f)] // −2^-1.5, where the sine is at its peak
     [InlineData(EasingKind.EaseOutElastic, 0.15f, 1.35355339f)] // 1 + 2^-1.5
     [InlineData(EasingKind.EaseInOutElastic, 0.3875f, -0.10511205f)] // −½·2^-2.25
-    public void Mid_values_match_the_equations(EasingKind kind, float t, float expected)
+    public void MidValuesMatchTheEquations(EasingKind kind, float t, float expected)
         => Assert.Equal(expected, Easing.Evaluate01(kind, t), 1e-5f);
 
     [Theory]
@@ -92,11 +92,11 @@ public class EasingTests
     [InlineData(EasingKind.EaseOutBounce, 0.5f, 17.65625f)]
     [InlineData(EasingKind.EaseOutBack, 0.5f, 20.876975f)]
     [InlineData(EasingKind.Linear, 0.3f, 13f)]
-    public void Curves_scale_onto_start_and_end(EasingKind kind, float t, float expected)
+    public void CurvesScaleOntoStart_AndEnd(EasingKind kind, float t, float expected)
         => Assert.Equal(expected, Easing.Evaluate(kind, 10f, 20f, t), 1e-4f);
 
     [Fact]
-    public void Falling_ranges_mirror_rising_ones()
+    public void FallingRangesMirrorRisingOnes()
     {
         foreach (EasingKind kind in Enum.GetValues<EasingKind>())
         {
@@ -109,7 +109,7 @@ public class EasingTests
     }
 
     [Fact]
-    public void Unknown_kinds_are_rejected()
+    public void UnknownKindsAreRejected()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => Easing.Evaluate((EasingKind)32, 0f, 1f, 0.5f));
         Assert.Throws<ArgumentOutOfRangeException>(() => Easing.GetFunction((EasingKind)(-1)));

@@ -133,7 +133,7 @@ public sealed class GpuTests(GpuProbeRun probe) : IClassFixture<GpuProbeRun>
     // A sprite shows another camera's target the right way up (the engine's yellow on top).
     [InlineData("target-sprite", 32, 48, "FFEB04")]
     [InlineData("target-sprite", 32, 16, "0000FF")]
-    public void A_case_reads_back_its_expected_colour(string name, int x, int y, string rgb)
+    public void ACaseReadsBackItsExpectedColour(string name, int x, int y, string rgb)
     {
         Skip.IfNot(GpuProbeRun.HasDisplay, GpuProbeRun.NoDisplay);
         var picture = probe.Picture(name);
@@ -146,7 +146,7 @@ public sealed class GpuTests(GpuProbeRun probe) : IClassFixture<GpuProbeRun>
     }
 
     [SkippableFact]
-    public void A_texture_that_drops_its_pixels_after_the_upload_draws_and_gives_them_back_unchanged()
+    public void ATextureThatDropsItsPixels_AfterTheUploadDraws_AndGivesThemBackUnchanged()
     {
         Skip.IfNot(GpuProbeRun.HasDisplay, GpuProbeRun.NoDisplay);
         var drawn = probe.Picture("dropped-pixels");
@@ -163,7 +163,7 @@ public sealed class GpuTests(GpuProbeRun probe) : IClassFixture<GpuProbeRun>
     }
 
     [SkippableFact]
-    public void The_sample_canvas_draws_its_text_buttons_fill_and_clipped_list()
+    public void TheSampleCanvasDrawsItsTextButtonsFill_AndClippedList()
     {
         Skip.IfNot(GpuProbeRun.HasDisplay, GpuProbeRun.NoDisplay);
         var picture = probe.Picture(GpuProbeRun.UiCanvasPicture);

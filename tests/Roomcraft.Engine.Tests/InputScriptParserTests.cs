@@ -41,7 +41,7 @@ public sealed class InputScriptParserTests
 
     [Theory]
     [MemberData(nameof(Commands))]
-    public void Each_command_parses_to_its_logical_meaning(string line, ScriptCommand expected)
+    public void EachCommandParsesToItsLogicalMeaning(string line, ScriptCommand expected)
     {
         Assert.Equal(expected, ParseOne(line));
     }
@@ -73,7 +73,7 @@ public sealed class InputScriptParserTests
     [InlineData("waitlog Room saved", "'saved' is not a number of seconds")]
     [InlineData("waitlog \"Room saved 3", "quoted argument is not closed")]
     [InlineData("quit now", "quit takes no arguments")]
-    public void A_bad_line_is_refused_with_its_reason(string line, string reason)
+    public void ABadLineIsRefusedWithItsReason(string line, string reason)
     {
         var ex = Assert.Throws<InputScriptException>(() => InputScript.Parse(line, Folder, "bad.txt"));
         var error = Assert.Single(ex.Errors);
@@ -83,7 +83,7 @@ public sealed class InputScriptParserTests
     }
 
     [Fact]
-    public void Every_bad_line_is_reported_with_its_number_and_good_lines_keep_theirs()
+    public void EveryBadLineIsReportedWithItsNumber_AndGoodLinesKeepTheirs()
     {
         const string text = "# a scripted visit\n\nwait 30\r\ntap 1\n  # indented comment\nkey Nope\nquit\n";
 
@@ -98,7 +98,7 @@ public sealed class InputScriptParserTests
     }
 
     [Fact]
-    public void Screenshots_resolve_against_the_scripts_folder_unless_absolute()
+    public void ScreenshotsResolveAgainstTheScriptsFolder_UnlessAbsolute()
     {
         using var scratch = new ScratchFolder();
         var absolute = Path.Combine(scratch.Path, "elsewhere", "b.png");
@@ -114,7 +114,7 @@ public sealed class InputScriptParserTests
     }
 
     [Fact]
-    public void A_missing_file_is_an_error_that_try_load_logs()
+    public void AMissingFileIsAnErrorThatTryLoadLogs()
     {
         using var scratch = new ScratchFolder();
         var missing = scratch["missing.txt"];

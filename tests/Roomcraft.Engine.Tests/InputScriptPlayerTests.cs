@@ -35,7 +35,7 @@ public sealed class InputScriptPlayerTests : IDisposable
     [InlineData("drag 100 100 500 300 4", 6, "Down 0 100,980|Move 0 200,930|Move 0 300,880|Move 0 400,830|Move 0 500,780|Up 0 500,780")]
     [InlineData("tap 960 40", 2, "Down 0 960,1040|Up 0 960,1040")]
     [InlineData("down 10 20 1\nmove 30 40 1\nup 30 40 1", 3, "Down 1 10,1060|Move 1 30,1040|Up 1 30,1040")]
-    public void Pointer_commands_reach_the_sink_in_logical_coordinates_one_event_a_frame(string script, int frames, string expected)
+    public void PointerCommandsReachTheSinkInLogicalCoordinatesOneEventAFrame(string script, int frames, string expected)
     {
         var player = Run(script);
 
@@ -51,14 +51,14 @@ public sealed class InputScriptPlayerTests : IDisposable
     [InlineData("wait 0", 0)]
     [InlineData("wait 1.5s", 90)]
     [InlineData("wait 0.25s\nwait 5", 20)]
-    public void Wait_counts_frames_or_seconds_of_game_time(string script, int frames)
+    public void WaitCountsFrames_OrSecondsOfGameTime(string script, int frames)
     {
         Assert.Equal(InputScriptState.Finished, Run(script).State);
         Assert.Equal(frames, Frames);
     }
 
     [Fact]
-    public void Waiting_seconds_goes_on_while_the_game_is_frozen()
+    public void WaitingSecondsGoesOn_WhileTheGameIsFrozen()
     {
         host.Engine.Time.TimeScale = 0;
         Run("wait 1s");
@@ -66,7 +66,7 @@ public sealed class InputScriptPlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_key_is_down_in_one_frame_and_up_in_the_next()
+    public void AKeyIsDownInOneFrame_AndUpInTheNext()
     {
         var frames = new List<string>();
         new SceneObject("keys").AddComponent<Recorder>().WhenUpdate = _ =>
@@ -78,7 +78,7 @@ public sealed class InputScriptPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Waitscene_goes_on_in_the_frame_after_the_scene_became_active()
+    public void WaitsceneGoesOnInTheFrame_AfterTheSceneBecameActive()
     {
         int loadedAt = -1;
         host.Engine.Scenes.Register("Room", _ => new SceneObject("table"));
@@ -95,7 +95,7 @@ public sealed class InputScriptPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Waitscene_fails_on_its_time_out_and_nothing_after_it_runs()
+    public void WaitsceneFailsOnItsTimeOut_AndNothing_AfterItRuns()
     {
         var player = Run("# first line\nwaitscene Nowhere 0.5\ntap 1 1");
 
@@ -109,7 +109,7 @@ public sealed class InputScriptPlayerTests : IDisposable
     [Theory]
     [InlineData(10, InputScriptState.Finished, 10)]
     [InlineData(-1, InputScriptState.Failed, 30)]
-    public void Waitlog_waits_for_a_line_written_after_it_started(int logAtFrame, InputScriptState state, int frames)
+    public void WaitlogWaitsForALineWritten_AfterItStarted(int logAtFrame, InputScriptState state, int frames)
     {
         // The same text logged earlier (and the player's own line naming the command) must not count.
         Log.Info("Kitchen saved");
@@ -126,7 +126,7 @@ public sealed class InputScriptPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Quit_sends_the_app_to_the_background_then_quits_and_ends_the_script()
+    public void QuitSendsTheAppToTheBackground_ThenQuits_AndEndsTheScript()
     {
         new SceneObject("app").AddComponent<Recorder>();
 
@@ -142,7 +142,7 @@ public sealed class InputScriptPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Screenshots_go_to_the_host_and_one_not_written_fails_the_script()
+    public void ScreenshotsGoToTheHost_AndOneNotWrittenFailsTheScript()
     {
         using var scratch = new ScratchFolder();
         File.WriteAllText(scratch["visit.txt"], "wait 3\nscreenshot shots/one.png\nscreenshot two.png\ntap 1 1\n");

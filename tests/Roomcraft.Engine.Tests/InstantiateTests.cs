@@ -107,7 +107,7 @@ public sealed class InstantiateTests : EngineFixture
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_copy_takes_the_authored_fields_and_starts_its_run_time_state_afresh(bool fromTemplate)
+    public void ACopyTakesTheAuthoredFields_AndStartsItsRunTimeStateAfresh(bool fromTemplate)
     {
         var (box, main, _, _, _, _) = Build();
         var source = fromTemplate ? Instantiator.CopyDormant(box) : box;
@@ -127,7 +127,7 @@ public sealed class InstantiateTests : EngineFixture
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void References_into_the_copied_tree_point_to_the_copies_and_the_rest_are_kept(bool fromTemplate)
+    public void ReferencesIntoTheCopiedTreePointToTheCopies_AndTheRestAreKept(bool fromTemplate)
     {
         var (box, main, lid, toy, outside, asset) = Build();
         var source = fromTemplate ? Instantiator.CopyDormant(box) : box;
@@ -170,7 +170,7 @@ public sealed class InstantiateTests : EngineFixture
     }
 
     [Fact]
-    public void Only_the_root_of_a_copy_is_renamed()
+    public void OnlyTheRootOfACopyIsRenamed()
     {
         var (box, _, _, _, _, _) = Build();
 
@@ -184,7 +184,7 @@ public sealed class InstantiateTests : EngineFixture
     }
 
     [Fact]
-    public void Instantiating_a_component_copies_its_object_and_returns_the_copys_component()
+    public void InstantiatingAComponentCopiesItsObject_AndReturnsTheCopysComponent()
     {
         var (box, _, lid, toy, _, _) = Build();
         var second = lid.SceneObject.AddComponent<OtherRecorder>();
@@ -205,7 +205,7 @@ public sealed class InstantiateTests : EngineFixture
     }
 
     [Fact]
-    public void An_inactive_source_gives_an_inactive_copy_that_is_created_when_activated()
+    public void AnInactiveSourceGivesAnInactiveCopyThatIsCreated_WhenActivated()
     {
         var (box, _, _, _, _, _) = Build();
         box.SetActive(false);
@@ -228,7 +228,7 @@ public sealed class InstantiateTests : EngineFixture
     }
 
     [Fact]
-    public void Instantiate_under_a_parent_keeps_the_local_values_by_default_and_the_world_pose_when_asked()
+    public void InstantiateUnderAParentKeepsTheLocalValuesByDefault_AndTheWorldPose_WhenAsked()
     {
         var parent = TransformedParent();
         var source = Make("source");
@@ -257,7 +257,7 @@ public sealed class InstantiateTests : EngineFixture
     }
 
     [Fact]
-    public void Instantiate_at_a_position_and_rotation_places_the_copy_in_the_world()
+    public void InstantiateAtAPosition_AndRotationPlacesTheCopyInTheWorld()
     {
         var parent = TransformedParent();
         var source = Make("source");
@@ -277,7 +277,7 @@ public sealed class InstantiateTests : EngineFixture
     }
 
     [Fact]
-    public void A_copy_under_an_inactive_parent_waits_for_activation()
+    public void ACopyUnderAnInactiveParentWaitsForActivation()
     {
         var parent = Make("parent", active: false);
         var source = Make("source");

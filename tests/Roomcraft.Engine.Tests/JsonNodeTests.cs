@@ -30,7 +30,7 @@ public class JsonNodeTests
     [InlineData("arr[2]")] // index out of range
     [InlineData("arr[1].other")]
     [InlineData("obj[5]")]
-    public void Missing_paths_read_as_null_placeholders(string path)
+    public void MissingPathsReadAsNullPlaceholders(string path)
     {
         JSONNode root = JSONNode.Parse(Sample);
         string before = root.ToString();
@@ -89,7 +89,7 @@ public class JsonNodeTests
 
     [Theory]
     [MemberData(nameof(Materialising))]
-    public void Writing_into_a_placeholder_creates_the_path(string name, Action<JSONNode> write, string expected)
+    public void WritingIntoAPlaceholderCreatesThePath(string name, Action<JSONNode> write, string expected)
     {
         var root = new JSONObject();
         if (name.Contains("existing")) root["existing"] = JSONNode.Parse("""{"keep":1}""");
@@ -99,7 +99,7 @@ public class JsonNodeTests
     }
 
     [Fact]
-    public void A_written_placeholder_stops_being_null_and_forwards()
+    public void AWrittenPlaceholderStopsBeingNull_AndForwards()
     {
         var root = new JSONObject();
         JSONNode p = root["p"];
@@ -112,7 +112,7 @@ public class JsonNodeTests
     }
 
     [Fact]
-    public void Writing_on_a_value_by_key_is_ignored()
+    public void WritingOnAValueByKeyIsIgnored()
     {
         JSONNode root = JSONNode.Parse(Sample);
         root["num"]["x"] = 5;
@@ -131,7 +131,7 @@ public class JsonNodeTests
 
     [Theory]
     [MemberData(nameof(NullEqualValues))]
-    public void Assigning_a_null_equal_node_writes_null(string name, Func<JSONNode, JSONNode?> value)
+    public void AssigningANullEqualNodeWritesNull(string name, Func<JSONNode, JSONNode?> value)
     {
         var root = JSONNode.Parse("""{"a":1,"b":2,"arr":[1,2]}""");
         root["a"] = value(root);
@@ -173,7 +173,7 @@ public class JsonNodeTests
     }
 
     [Fact]
-    public void Presence_test_of_a_null_reference_is_false()
+    public void PresenceTestOfANullReferenceIsFalse()
     {
         JSONNode? none = null;
         Assert.False(JSONNode.IsPresent(none));
@@ -196,7 +196,7 @@ public class JsonNodeTests
     [InlineData("null", 0, 0L, 0f)]
     [InlineData("[5]", 0, 0L, 0f)]
     [InlineData("1e12", int.MaxValue, 1_000_000_000_000L, 1e12f)] // int saturates
-    public void Numbers_read_from_numbers_text_and_booleans(string valueJson, int asInt, long asLong, float asFloat)
+    public void NumbersReadFromNumbersText_AndBooleans(string valueJson, int asInt, long asLong, float asFloat)
     {
         JSONNode node = JSONNode.Parse($$"""{"k":{{valueJson}}}""")["k"];
         Assert.Equal(asInt, node.AsInt);
@@ -209,7 +209,7 @@ public class JsonNodeTests
     }
 
     [Fact]
-    public void Large_integers_stay_exact()
+    public void LargeIntegersStayExact()
     {
         JSONNode root = JSONNode.Parse("""{"a":9007199254740993,"b":"9007199254740993","c":-9223372036854775808}""");
         Assert.Equal(9007199254740993L, root["a"].AsLong);
@@ -221,7 +221,7 @@ public class JsonNodeTests
     }
 
     [Fact]
-    public void Implicit_conversions_both_ways()
+    public void ImplicitConversionsBothWays()
     {
         var root = new JSONObject();
         root["i"] = 3;
@@ -246,7 +246,7 @@ public class JsonNodeTests
     }
 
     [Fact]
-    public void Value_nodes_compare_by_value_and_containers_by_identity()
+    public void ValueNodesCompareByValue_AndContainersByIdentity()
     {
         JSONNode root = JSONNode.Parse("""{"a":"x","b":"x","n":1,"m":1.0,"o":{},"p":{}}""");
         Assert.True(root["a"] == root["b"]);
@@ -268,7 +268,7 @@ public class JsonNodeTests
     [InlineData("1", JSONNodeKind.Number)]
     [InlineData("false", JSONNodeKind.Bool)]
     [InlineData("null", JSONNodeKind.Null)]
-    public void Tag_and_kind_flags(string json, JSONNodeKind kind)
+    public void TagAndKindFlags(string json, JSONNodeKind kind)
     {
         JSONNode node = JSONNode.Parse(json);
         Assert.Equal(kind, node.Tag);
@@ -283,7 +283,7 @@ public class JsonNodeTests
     // ---- objects and arrays -----------------------------------------------------------------------------------
 
     [Fact]
-    public void Objects_keep_insertion_order_through_replace_add_and_remove()
+    public void ObjectsKeepInsertionOrderThroughReplaceAdd_AndRemove()
     {
         JSONNode root = JSONNode.Parse("""{"b":1,"a":2,"c":3}""");
         Assert.Equal(new[] { "b", "a", "c" }, root.Keys);
@@ -309,7 +309,7 @@ public class JsonNodeTests
     }
 
     [Fact]
-    public void Object_pairs_enumerate_in_order_and_work_with_linq()
+    public void ObjectPairsEnumerateInOrder_AndWorkWithLinq()
     {
         JSONObject obj = JSONNode.Parse("""{"z":1,"y":2,"x":3}""").AsObject!;
         var seen = new List<string>();
@@ -319,7 +319,7 @@ public class JsonNodeTests
     }
 
     [Fact]
-    public void Arrays_add_remove_and_count()
+    public void ArraysAddRemove_AndCount()
     {
         var array = new JSONArray { 1, "two", true };
         array.Add(new JSONObject());
@@ -337,7 +337,7 @@ public class JsonNodeTests
     }
 
     [Fact]
-    public void Clone_is_deep()
+    public void CloneIsDeep()
     {
         JSONNode original = JSONNode.Parse(Sample);
         JSONNode copy = original.Clone();
@@ -352,7 +352,7 @@ public class JsonNodeTests
     // ---- vectors and rotations --------------------------------------------------------------------------------
 
     [Fact]
-    public void Vectors_and_rotations_round_trip_through_text()
+    public void VectorsAndRotationsRoundTripThroughText()
     {
         var root = new JSONObject();
         var position = new Vector3(1.5f, -2f, 0.1f);
@@ -384,7 +384,7 @@ public class JsonNodeTests
     [InlineData("[1,\"bad\",3,4]", 1f, 0f, 3f)]
     [InlineData("\"text\"", 0f, 0f, 0f)]
     [InlineData("null", 0f, 0f, 0f)]
-    public void Vectors_read_arrays_or_objects_with_missing_components_as_zero(string json, float x, float y, float z)
+    public void VectorsReadArrays_OrObjectsWithMissingComponentsAsZero(string json, float x, float y, float z)
     {
         JSONNode node = JSONNode.Parse($$"""{"v":{{json}}}""")["v"];
         Assert.Equal(new Vector3(x, y, z), node.ReadVector3());
@@ -392,7 +392,7 @@ public class JsonNodeTests
     }
 
     [Fact]
-    public void Missing_vector_reads_zero()
+    public void MissingVectorReadsZero()
         => Assert.Equal(Vector3.Zero, new JSONObject()["nope"].ReadVector3());
 
     [Theory]
@@ -404,14 +404,14 @@ public class JsonNodeTests
     [InlineData("""{"x":0,"y":0,"z":1}""")]
     [InlineData("\"rot\"")]
     [InlineData("{}")]
-    public void Missing_or_malformed_quaternion_reads_identity(string? json)
+    public void MissingOrMalformedQuaternionReadsIdentity(string? json)
     {
         JSONNode root = JSONNode.Parse(json is null ? "{}" : $$"""{"q":{{json}}}""");
         Assert.Equal(Quaternion.Identity, root["q"].ReadQuaternion());
     }
 
     [Fact]
-    public void Quaternion_reads_from_an_object()
+    public void QuaternionReadsFromAnObject()
     {
         JSONNode node = JSONNode.Parse("""{"w":0.5,"x":0.5,"y":0.5,"z":0.5}""");
         Assert.Equal(new Quaternion(0.5f, 0.5f, 0.5f, 0.5f), node.ReadQuaternion());
@@ -439,7 +439,7 @@ public class JsonNodeTests
 
     [Theory]
     [MemberData(nameof(CompactText))]
-    public void Compact_text_is_invariant_under_a_comma_culture(JSONNode node, string expected)
+    public void CompactTextIsInvariantUnderACommaCulture(JSONNode node, string expected)
     {
         using var culture = new CommaDecimalCulture();
         Assert.Equal(expected, node.ToString());
@@ -448,7 +448,7 @@ public class JsonNodeTests
     }
 
     [Fact]
-    public void Comma_culture_does_not_leak_into_reading_or_writing()
+    public void CommaCultureDoesNotLeakIntoReading_OrWriting()
     {
         using var culture = new CommaDecimalCulture();
         Assert.Equal("1,5", 1.5.ToString(CultureInfo.CurrentCulture)); // the culture really is in force
@@ -473,7 +473,7 @@ public class JsonNodeTests
     }
 
     [Fact]
-    public void Parse_accepts_comments_trailing_commas_and_non_ascii()
+    public void ParseAcceptsCommentsTrailingCommas_AndNonAscii()
     {
         JSONNode root = JSONNode.Parse("""
             // saved by the room creator
@@ -491,7 +491,7 @@ public class JsonNodeTests
     }
 
     [Fact]
-    public void Lone_surrogates_from_a_cut_emoji_survive_a_round_trip()
+    public void LoneSurrogatesFromACutEmojiSurviveARoundTrip()
     {
         JSONNode root = JSONNode.Parse("""{"name":"Mia \ud83d","\udc00key":"😀"}""");
         Assert.Equal("Mia \ud83d", root["name"].Value);
@@ -515,7 +515,7 @@ public class JsonNodeTests
     [InlineData("[1e400]")]
     [InlineData("{\"a\":\"unterminated}")]
     [InlineData("[01]")]
-    public void Malformed_text_throws_FormatException(string text)
+    public void MalformedTextThrowsFormatException(string text)
     {
         var ex = Assert.Throws<FormatException>(() => JSONNode.Parse(text));
         Assert.StartsWith("Malformed JSON", ex.Message);
@@ -524,7 +524,7 @@ public class JsonNodeTests
     }
 
     [Fact]
-    public void Error_message_says_where()
+    public void ErrorMessageSaysWhere()
     {
         var ex = Assert.Throws<FormatException>(() => JSONNode.Parse("{\n  \"a\": 1,\n  \"b\": ]\n}"));
         Assert.Contains("line 3", ex.Message);

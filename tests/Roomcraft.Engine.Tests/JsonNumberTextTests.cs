@@ -48,7 +48,7 @@ public sealed class JsonNumberTextTests
 
     [Theory]
     [MemberData(nameof(Floats))]
-    public void An_awkward_float_writes_its_shortest_text_and_reads_back_equal(float value, string text)
+    public void AnAwkwardFloatWritesItsShortestText_AndReadsBackEqual(float value, string text)
     {
         using var culture = new CommaDecimalCulture();
         JSONNode node = value;
@@ -83,7 +83,7 @@ public sealed class JsonNumberTextTests
 
     [Theory]
     [MemberData(nameof(Doubles))]
-    public void An_awkward_double_writes_its_shortest_text_and_reads_back_equal(double value, string text)
+    public void AnAwkwardDoubleWritesItsShortestText_AndReadsBackEqual(double value, string text)
     {
         using var culture = new CommaDecimalCulture();
         JSONNode node = value;
@@ -92,7 +92,7 @@ public sealed class JsonNumberTextTests
     }
 
     [Fact]
-    public void Every_kind_of_float_keeps_the_text_saves_have_and_reads_back_as_itself()
+    public void EveryKindOfFloatKeepsTheTextSavesHave_AndReadsBackAsItself()
     {
         // Random bit patterns reach every exponent, subnormals included; a float's text is written once and read twice.
         var random = new Random(5);
@@ -112,7 +112,7 @@ public sealed class JsonNumberTextTests
     }
 
     [Fact]
-    public void Every_kind_of_double_keeps_the_text_saves_have_and_reads_back_as_itself()
+    public void EveryKindOfDoubleKeepsTheTextSavesHave_AndReadsBackAsItself()
     {
         var random = new Random(6);
         Span<byte> bits = stackalloc byte[8];
@@ -134,7 +134,7 @@ public sealed class JsonNumberTextTests
     }
 
     [Fact]
-    public void A_float_in_a_document_reads_as_the_double_of_its_text_before_and_after_saving()
+    public void AFloatInADocumentReadsAsTheDoubleOfItsText_BeforeAnd_AfterSaving()
     {
         var document = new JSONObject { ["x"] = 0.1f };
         document["v"].WriteVector3(new System.Numerics.Vector3(0.2f, -1.7f, 1e-7f));

@@ -5,7 +5,7 @@ public sealed class LifecycleTests : EngineFixture
     // ---- objects and components ---------------------------------------------------------------------------
 
     [Fact]
-    public void Objects_and_components_get_unique_ids_in_creation_order()
+    public void ObjectsAndComponentsGetUniqueIdsInCreationOrder()
     {
         var a = new SceneObject("a");
         var ra = a.AddComponent<Recorder>();
@@ -19,7 +19,7 @@ public sealed class LifecycleTests : EngineFixture
     }
 
     [Fact]
-    public void Layer_is_set_and_read_by_name()
+    public void LayerIsSet_AndReadByName()
     {
         var o = new SceneObject("o");
         Assert.Equal("Default", o.LayerName);
@@ -34,7 +34,7 @@ public sealed class LifecycleTests : EngineFixture
     }
 
     [Fact]
-    public void AddComponent_on_an_active_object_runs_OnCreate_then_OnEnable_at_once()
+    public void AddComponentOnAnActiveObjectRunsOnCreate_ThenOnEnableAtOnce()
     {
         var o = new SceneObject("o");
         o.AddComponent<Recorder>();
@@ -72,7 +72,7 @@ public sealed class LifecycleTests : EngineFixture
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Instantiate_runs_OnCreate_then_OnEnable_per_component_over_the_active_part_before_it_returns(bool fromTemplate)
+    public void InstantiateRunsOnCreate_ThenOnEnablePerComponentOverTheActivePart_BeforeItReturns(bool fromTemplate)
     {
         var source = BuildTree(fromTemplate);
         TakeEvents();
@@ -97,7 +97,7 @@ public sealed class LifecycleTests : EngineFixture
     }
 
     [Fact]
-    public void Deactivating_disables_the_active_subtree_and_reactivating_enables_it_without_create_or_start()
+    public void DeactivatingDisablesTheActiveSubtree_AndReactivatingEnablesItWithoutCreate_OrStart()
     {
         var root = Make("root");
         var rr = root.AddComponent<Recorder>();
@@ -130,7 +130,7 @@ public sealed class LifecycleTests : EngineFixture
     }
 
     [Fact]
-    public void Disabling_a_component_calls_only_its_OnDisable_and_enabling_it_calls_OnEnable()
+    public void DisablingAComponentCallsOnlyItsOnDisable_AndEnablingItCallsOnEnable()
     {
         var o = Make("o");
         var a = o.AddComponent<Recorder>();
@@ -154,7 +154,7 @@ public sealed class LifecycleTests : EngineFixture
     }
 
     [Fact]
-    public void Moving_under_an_inactive_parent_deactivates_and_moving_out_activates()
+    public void MovingUnderAnInactiveParentDeactivates_AndMovingOutActivates()
     {
         var off = Make("off", active: false);
         var o = Make("o");
@@ -170,7 +170,7 @@ public sealed class LifecycleTests : EngineFixture
     }
 
     [Fact]
-    public void A_component_added_to_an_inactive_object_is_created_when_the_object_is_first_activated()
+    public void AComponentAddedToAnInactiveObjectIsCreated_WhenTheObjectIsFirstActivated()
     {
         var o = Make("o", active: false);
         var r = o.AddComponent<Recorder>();
@@ -187,7 +187,7 @@ public sealed class LifecycleTests : EngineFixture
     // ---- Start and the per-frame calls -------------------------------------------------------------------------
 
     [Fact]
-    public void Start_runs_once_before_the_first_Update_even_across_disable_and_enable()
+    public void StartRunsOnce_BeforeTheFirstUpdateEvenAcrossDisable_AndEnable()
     {
         var o = Make("o");
         var r = o.AddComponent<Recorder>();
@@ -207,7 +207,7 @@ public sealed class LifecycleTests : EngineFixture
     }
 
     [Fact]
-    public void A_component_made_during_Update_starts_in_the_next_frame()
+    public void AComponentMadeDuringUpdateStartsInTheNextFrame()
     {
         var spawner = Make("spawner").AddComponent<Recorder>();
         Recorder? made = null;
@@ -225,7 +225,7 @@ public sealed class LifecycleTests : EngineFixture
     }
 
     [Fact]
-    public void A_component_disabled_before_its_first_frame_starts_only_once_it_is_enabled()
+    public void AComponentDisabled_BeforeItsFirstFrameStartsOnlyOnceItIsEnabled()
     {
         var r = Make("o").AddComponent<Recorder>();
         r.Enabled = false;
@@ -238,7 +238,7 @@ public sealed class LifecycleTests : EngineFixture
     }
 
     [Fact]
-    public void Update_and_LateUpdate_run_in_creation_order_after_the_fixed_steps()
+    public void UpdateAndLateUpdateRunInCreationOrder_AfterTheFixedSteps()
     {
         var c = Make("c");
         var a = Make("a");
@@ -259,7 +259,7 @@ public sealed class LifecycleTests : EngineFixture
     }
 
     [Fact]
-    public void A_frame_runs_its_steps_in_order()
+    public void AFrameRunsItsStepsInOrder()
     {
         var o = Make("o").AddComponent<Recorder>();
         var victim = Make("victim").AddComponent<Recorder>();
@@ -302,7 +302,7 @@ public sealed class LifecycleTests : EngineFixture
     [InlineData(1f / 30f, 3)]
     [InlineData(0.05f, 2)]
     [InlineData(0.1f, 1)]
-    public void A_tenth_of_a_second_of_frames_gives_five_fixed_steps(float frame, int frames)
+    public void ATenthOfASecondOfFramesGivesFiveFixedSteps(float frame, int frames)
     {
         var r = Make("o").AddComponent<Recorder>();
 
@@ -316,7 +316,7 @@ public sealed class LifecycleTests : EngineFixture
     }
 
     [Fact]
-    public void Start_runs_before_the_first_FixedUpdate()
+    public void StartRuns_BeforeTheFirstFixedUpdate()
     {
         var r = Make("o").AddComponent<Recorder>();
         r.RecordFrames = true;
@@ -335,7 +335,7 @@ public sealed class LifecycleTests : EngineFixture
     [InlineData(1f / 60f, 0f, 30, 0f, 1f / 60f)]
     [InlineData(float.NaN, 1f, 3, 0f, 0f)]
     [InlineData(-1f, 1f, 3, 0f, 0f)]
-    public void Time_advances_by_the_clamped_and_scaled_frame(float frame, float scale, int frames, float delta, float unscaledDelta)
+    public void TimeAdvancesByTheClamped_AndScaledFrame(float frame, float scale, int frames, float delta, float unscaledDelta)
     {
         var r = Make("o").AddComponent<Recorder>();
         Time.TimeScale = scale;
@@ -356,7 +356,7 @@ public sealed class LifecycleTests : EngineFixture
     // ---- application events ----------------------------------------------------------------------------------
 
     [Fact]
-    public void Pause_resume_and_quit_reach_the_live_behaviours_only()
+    public void PauseResume_AndQuitReachTheLiveBehavioursOnly()
     {
         Make("live").AddComponent<Recorder>();
         Make("asleep", active: false).AddComponent<Recorder>();
@@ -377,7 +377,7 @@ public sealed class LifecycleTests : EngineFixture
     }
 
     [Fact]
-    public void An_exception_in_a_callback_is_logged_and_the_others_still_run()
+    public void AnExceptionInACallbackIsLogged_AndTheOthersStillRun()
     {
         var bad = Make("bad").AddComponent<Recorder>();
         var good = Make("good").AddComponent<Recorder>();
@@ -395,7 +395,7 @@ public sealed class LifecycleTests : EngineFixture
     // ---- events ----------------------------------------------------------------------------------------------
 
     [Fact]
-    public void EngineEvent_calls_its_listeners_in_order_and_forgets_removed_ones()
+    public void EngineEventCallsItsListenersInOrder_AndForgetsRemovedOnes()
     {
         var calls = new List<string>();
         var e = new EngineEvent<int>();
@@ -415,7 +415,7 @@ public sealed class LifecycleTests : EngineFixture
     }
 
     [Fact]
-    public void A_failing_listener_is_logged_and_the_rest_still_run()
+    public void AFailingListenerIsLogged_AndTheRestStillRun()
     {
         var calls = new List<string>();
         var plain = new EngineEvent();

@@ -20,7 +20,7 @@ public sealed class LightTests : IDisposable
     [InlineData("Props", null, false)]
     [InlineData("Props", "Default,Props", true)]
     [InlineData("Default", "Props", false)]
-    public void The_global_light_tints_the_quads_of_its_target_layers_only(string layer, string? targets, bool lit)
+    public void TheGlobalLightTintsTheQuadsOfItsTargetLayersOnly(string layer, string? targets, bool lit)
     {
         using var host = new HeadlessHost();
         AddCamera();
@@ -35,7 +35,7 @@ public sealed class LightTests : IDisposable
     }
 
     [Fact]
-    public void Intensity_scales_the_tint_and_a_disabled_light_leaves_everything_unlit()
+    public void IntensityScalesTheTint_AndADisabledLightLeavesEverythingUnlit()
     {
         using var host = new HeadlessHost();
         AddCamera();
@@ -52,7 +52,7 @@ public sealed class LightTests : IDisposable
     }
 
     [Fact]
-    public void A_sorting_group_on_the_unlit_layer_takes_its_members_out_of_the_light()
+    public void ASortingGroupOnTheUnlitLayerTakesItsMembersOutOfTheLight()
     {
         using var host = new HeadlessHost();
         AddCamera();
@@ -71,7 +71,7 @@ public sealed class LightTests : IDisposable
     }
 
     [Fact]
-    public void The_light_enabled_last_wins_a_layer_and_camera_space_additions_stay_unlit()
+    public void TheLightEnabledLastWinsALayer_AndCameraSpaceAdditionsStayUnlit()
     {
         using var host = new HeadlessHost();
         AddCamera();

@@ -14,7 +14,7 @@ public sealed class LogRotationTests : IDisposable
     private string PreviousPath => folder["roomcraft.log.1"];
 
     [Fact]
-    public void Writing_past_the_size_moves_the_file_to_dot_1_and_keeps_only_the_latest_lines_in_order()
+    public void WritingPastTheSizeMovesTheFileToDot1_AndKeepsOnlyTheLatestLinesInOrder()
     {
         var written = Enumerable.Range(0, 120).Select(i => $"line {i:000} of the run").ToArray();
         using (var sink = new FileLogSink(LogPath, Limit))
@@ -33,7 +33,7 @@ public sealed class LogRotationTests : IDisposable
     [InlineData(Limit, true)]
     [InlineData(Limit + 5000, true)]
     [InlineData(Limit / 2, false)]
-    public void A_run_that_starts_with_an_over_size_file_moves_it_aside_first(long existing, bool moved)
+    public void ARunThatStartsWithAnOverSizeFileMovesItAsideFirst(long existing, bool moved)
     {
         string old = new string('x', (int)existing - 1) + "\n";
         File.WriteAllText(LogPath, old);
@@ -55,7 +55,7 @@ public sealed class LogRotationTests : IDisposable
     }
 
     [Fact]
-    public void A_line_longer_than_the_size_is_written_whole_into_a_fresh_file()
+    public void ALineLongerThanTheSizeIsWrittenWholeIntoAFreshFile()
     {
         string huge = new('y', (int)Limit * 2);
         using (var sink = new FileLogSink(LogPath, Limit))
@@ -69,7 +69,7 @@ public sealed class LogRotationTests : IDisposable
     }
 
     [Fact]
-    public void The_engine_keeps_its_log_under_the_size_it_was_given()
+    public void TheEngineKeepsItsLogUnderTheSizeItWasGiven()
     {
         File.WriteAllText(LogPath, new string('z', (int)Limit) + "\n");
         using (var engine = new GameEngine(new EngineOptions { DataFolder = folder.Path, LogToConsole = false, LogFileMaxBytes = Limit }))

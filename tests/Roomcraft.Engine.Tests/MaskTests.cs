@@ -24,7 +24,7 @@ public sealed class MaskTests
     }
 
     [Fact]
-    public void Masks_draw_mask_quads_and_masked_renderers_carry_their_interaction_and_channels()
+    public void MasksDrawMaskQuads_AndMaskedRenderersCarryTheirInteraction_AndChannels()
     {
         using var host = new HeadlessHost();
         AddCamera();
@@ -49,7 +49,7 @@ public sealed class MaskTests
     }
 
     [Fact]
-    public void A_custom_range_affects_only_renderers_whose_sorting_order_lies_in_it()
+    public void ACustomRangeAffectsOnlyRenderersWhoseSortingOrderLiesInIt()
     {
         using var host = new HeadlessHost();
         AddCamera();
@@ -78,7 +78,7 @@ public sealed class MaskTests
     }
 
     [Fact]
-    public void Without_a_mask_masked_renderers_have_no_channels_and_a_mask_without_a_sprite_is_none()
+    public void WithoutAMaskMaskedRenderersHaveNoChannels_AndAMaskWithoutASpriteIsNone()
     {
         using var host = new HeadlessHost();
         AddCamera();

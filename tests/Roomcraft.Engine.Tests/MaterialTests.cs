@@ -8,7 +8,7 @@ namespace Roomcraft.Engine.Tests;
 public sealed class MaterialTests
 {
     [Fact]
-    public void A_property_block_belongs_to_its_renderer_and_is_copied_when_set()
+    public void APropertyBlockBelongsToItsRenderer_AndIsCopied_WhenSet()
     {
         using var host = new HeadlessHost();
         AddCamera();
@@ -41,7 +41,7 @@ public sealed class MaterialTests
     }
 
     [Fact]
-    public void A_renderers_own_material_is_a_copy_and_a_shared_material_changes_every_user()
+    public void ARenderersOwnMaterialIsACopy_AndASharedMaterialChangesEveryUser()
     {
         using var host = new HeadlessHost();
         var shared = new Material(ShaderNames.LampLight);
@@ -74,7 +74,7 @@ public sealed class MaterialTests
 
     [Theory]
     [MemberData(nameof(FloatCases))]
-    public void A_block_value_wins_over_the_material_and_unset_values_take_the_shaders_default(string name, float? onMaterial, float? onBlock, float expected)
+    public void ABlockValueWinsOverTheMaterial_AndUnsetValuesTakeTheShadersDefault(string name, float? onMaterial, float? onBlock, float expected)
     {
         var material = new Material(ShaderNames.Liquid);
         var block = new MaterialPropertyBlock();
@@ -85,7 +85,7 @@ public sealed class MaterialTests
     }
 
     [Fact]
-    public void Colour_and_vector_parameters_take_either_kind_of_value()
+    public void ColourAndVectorParametersTakeEitherKindOfValue()
     {
         var material = new Material(ShaderNames.Reveal);
         material.SetVector("_Color_NewTex", new Vector4(0.1f, 0.2f, 0.3f, 0.4f));
@@ -98,7 +98,7 @@ public sealed class MaterialTests
     }
 
     [Fact]
-    public void A_blocks_main_texture_replaces_the_sprites_and_a_materials_does_not()
+    public void ABlocksMainTextureReplacesTheSprites_AndAMaterialsDoesNot()
     {
         var paper = new Texture2D(2, 2);
         var target = new RenderTexture(8, 8);
@@ -116,7 +116,7 @@ public sealed class MaterialTests
     }
 
     [Fact]
-    public void Every_engine_shader_name_is_in_the_backends_catalogue_with_the_parameters_the_game_sets()
+    public void EveryEngineShaderNameIsInTheBackendsCatalogueWithTheParametersTheGameSets()
     {
         var names = RaylibShaders.Names.ToHashSet();
         foreach (var field in typeof(ShaderNames).GetFields().Where(f => f.IsLiteral)) Assert.Contains((string)field.GetRawConstantValue()!, names);
@@ -130,7 +130,7 @@ public sealed class MaterialTests
     }
 
     [Fact]
-    public void A_local_space_shader_gets_the_frame_that_maps_target_pixels_to_the_renderers_local_units()
+    public void ALocalSpaceShaderGetsTheFrameThatMapsTargetPixelsToTheRenderersLocalUnits()
     {
         using var host = new HeadlessHost();
         AddCamera(size: 2f);

@@ -14,7 +14,7 @@ public class MathsTests
     [InlineData(9.99e-6f, true)] // squared 9.98e-11, just inside
     [InlineData(1.001e-5f, false)] // squared 1.002e-10, just outside
     [InlineData(1e-3f, false)]
-    public void Vector_equality_uses_the_squared_distance_tolerance(float offset, bool expected)
+    public void VectorEqualityUsesTheSquaredDistanceTolerance(float offset, bool expected)
     {
         // The offset goes on a zero component so that adding it is exact.
         var a = new Vector3(100f, 0f, 0.5f);
@@ -30,7 +30,7 @@ public class MathsTests
     [InlineData(0.1f, true)] // ≈ 1 − 3.8e-7
     [InlineData(0.2f, false)] // ≈ 1 − 1.5e-6
     [InlineData(5f, false)]
-    public void Quaternion_equality_uses_the_dot_product_and_ignores_sign(float degrees, bool expected)
+    public void QuaternionEqualityUsesTheDotProduct_AndIgnoresSign(float degrees, bool expected)
     {
         Quaternion a = Mathx.EulerZ(30f);
         Quaternion b = Mathx.EulerZ(30f + degrees);
@@ -45,7 +45,7 @@ public class MathsTests
     [InlineData(1e6f, 1e6f + 0.5f, true)] // relative to magnitude
     [InlineData(0f, 1e-45f, true)] // a few float.Epsilon from zero
     [InlineData(0f, 1e-6f, false)]
-    public void Approximately_is_relative_with_a_tiny_floor(float a, float b, bool expected)
+    public void ApproximatelyIsRelativeWithATinyFloor(float a, float b, bool expected)
         => Assert.Equal(expected, Mathx.Approximately(a, b));
 
     // ---- scalar helpers ---------------------------------------------------------------------------------------
@@ -60,21 +60,21 @@ public class MathsTests
     [InlineData(-720f, 30f, 30f)]
     [InlineData(1080f, -30f, -30f)]
     [InlineData(45f, 45f + 360f * 3f, 0f)]
-    public void DeltaAngle_is_the_shortest_signed_turn(float current, float target, float expected)
+    public void DeltaAngleIsTheShortestSignedTurn(float current, float target, float expected)
         => Assert.Equal(expected, Mathx.DeltaAngle(current, target), Tolerance);
 
     [Theory]
     [InlineData(350f, 10f, 0.5f, 360f)]
     [InlineData(10f, 350f, 0.5f, 0f)]
     [InlineData(0f, 90f, 2f, 90f)] // t clamped
-    public void LerpAngle_goes_the_short_way(float a, float b, float t, float expected)
+    public void LerpAngleGoesTheShortWay(float a, float b, float t, float expected)
         => Assert.Equal(expected, Mathx.LerpAngle(a, b, t), Tolerance);
 
     [Theory]
     [InlineData(350f, 10f, 5f, 355f)]
     [InlineData(350f, 10f, 30f, 10f)]
     [InlineData(10f, 350f, 5f, 5f)]
-    public void MoveTowardsAngle_steps_the_short_way_and_stops_on_target(float current, float target, float step, float expected)
+    public void MoveTowardsAngleStepsTheShortWay_AndStopsOnTarget(float current, float target, float step, float expected)
         => Assert.Equal(expected, Mathx.MoveTowardsAngle(current, target, step), Tolerance);
 
     [Theory]
@@ -82,14 +82,14 @@ public class MathsTests
     [InlineData(-1f, 5f, 4f, 1f)]
     [InlineData(-5f, 5f, 0f, 5f)]
     [InlineData(12.5f, 5f, 2.5f, 2.5f)]
-    public void Repeat_and_PingPong_wrap_negative_and_large_values(float t, float length, float repeat, float pingPong)
+    public void RepeatAndPingPongWrapNegative_AndLargeValues(float t, float length, float repeat, float pingPong)
     {
         Assert.Equal(repeat, Mathx.Repeat(t, length), Tolerance);
         Assert.Equal(pingPong, Mathx.PingPong(t, length), Tolerance);
     }
 
     [Fact]
-    public void Lerp_clamps_and_LerpUnclamped_does_not()
+    public void LerpClamps_AndLerpUnclampedDoesNot()
     {
         Assert.Equal(10f, Mathx.Lerp(0f, 10f, 1.5f));
         Assert.Equal(15f, Mathx.LerpUnclamped(0f, 10f, 1.5f));
@@ -107,7 +107,7 @@ public class MathsTests
     [InlineData(0f, 10f, 0f)]
     [InlineData(10f, -4f, 0f)]
     [InlineData(0f, 1f, 40f)] // already rushing towards the target: must still stop on it
-    public void SmoothDamp_float_converges_without_overshoot(float start, float target, float initialVelocity)
+    public void SmoothDampFloatConvergesWithoutOvershoot(float start, float target, float initialVelocity)
     {
         float value = start, velocity = initialVelocity;
         float direction = MathF.Sign(target - start);
@@ -123,7 +123,7 @@ public class MathsTests
     }
 
     [Fact]
-    public void SmoothDamp_respects_max_speed()
+    public void SmoothDampRespectsMaxSpeed()
     {
         float value = 0f, velocity = 0f;
         const float dt = 1f / 60f, maxSpeed = 2f;
@@ -136,7 +136,7 @@ public class MathsTests
     }
 
     [Fact]
-    public void SmoothDamp_vectors_converge_without_overshoot()
+    public void SmoothDampVectorsConvergeWithoutOvershoot()
     {
         Vector3 target = new(3f, -4f, 0f);
         Vector3 value3 = Vector3.Zero, velocity3 = target * 20f;
@@ -153,7 +153,7 @@ public class MathsTests
     }
 
     [Fact]
-    public void SmoothDamp_sitting_on_the_target_with_speed_left_stays_there()
+    public void SmoothDampSittingOnTheTargetWithSpeedLeftStaysThere()
     {
         float velocity = 5f;
         Assert.Equal(1f, Mathx.SmoothDamp(1f, 1f, ref velocity, 0.3f, float.PositiveInfinity, 1f / 60f));
@@ -164,7 +164,7 @@ public class MathsTests
     }
 
     [Fact]
-    public void SmoothDamp_with_no_time_passing_changes_nothing()
+    public void SmoothDampWithNoTimePassingChangesNothing()
     {
         float velocity = 3f;
         Assert.Equal(1f, Mathx.SmoothDamp(1f, 5f, ref velocity, 0.3f, float.PositiveInfinity, 0f));
@@ -185,7 +185,7 @@ public class MathsTests
     [InlineData(450f, 90f)]
     [InlineData(725f, 5f)]
     [InlineData(-450f, 270f)]
-    public void Z_rotation_round_trips_into_0_to_360(float degrees, float expected)
+    public void ZRotationRoundTripsInto0To360(float degrees, float expected)
     {
         Quaternion q = Mathx.EulerZ(degrees);
         Assert.True(q.ApproxEqual(Mathx.Euler(0f, 0f, degrees)));
@@ -198,7 +198,7 @@ public class MathsTests
     }
 
     [Fact]
-    public void Positive_z_turns_x_towards_y()
+    public void PositiveZTurnsXTowardsY()
     {
         Vector3 turned = Vector3.Transform(Vector3.UnitX, Mathx.EulerZ(90f));
         Assert.True(turned.ApproxEqual(Vector3.UnitY), turned.ToString());
@@ -210,7 +210,7 @@ public class MathsTests
     [InlineData(80f, 10f, 350f)]
     [InlineData(90f, 30f, 0f)] // straight down: y and z share an axis
     [InlineData(-90f, 0f, 45f)]
-    public void Euler_applies_z_then_x_then_y_and_ToEuler_inverts_it(float x, float y, float z)
+    public void EulerAppliesZ_ThenX_ThenY_AndToEulerInvertsIt(float x, float y, float z)
     {
         Quaternion expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Mathx.Deg2Rad)
             * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Mathx.Deg2Rad)
@@ -224,7 +224,7 @@ public class MathsTests
     }
 
     [Fact]
-    public void Slerp_and_Nlerp_meet_in_the_middle_along_the_short_arc()
+    public void SlerpAndNlerpMeetInTheMiddleAlongTheShortArc()
     {
         Quaternion a = Quaternion.Identity, b = Mathx.EulerZ(90f);
         Assert.True(Mathx.Slerp(a, b, 0.5f).ApproxEqual(Mathx.EulerZ(45f)));
@@ -242,7 +242,7 @@ public class MathsTests
     }
 
     [Fact]
-    public void Angle_and_RotateTowards()
+    public void AngleAndRotateTowards()
     {
         Assert.Equal(90f, Mathx.Angle(Quaternion.Identity, Mathx.EulerZ(90f)), 1e-3f);
         Assert.Equal(0f, Mathx.Angle(Mathx.EulerZ(90f), -Mathx.EulerZ(90f)));
@@ -256,7 +256,7 @@ public class MathsTests
     [InlineData(1f, 0f, 0f, -1f, 0f, 0f)] // opposite
     [InlineData(0f, 0f, 2f, 0f, 0f, 5f)] // same direction, different lengths
     [InlineData(1f, 2f, 3f, -3f, 0.5f, 1f)]
-    public void FromToRotation_turns_one_direction_onto_the_other(float fx, float fy, float fz, float tx, float ty, float tz)
+    public void FromToRotationTurnsOneDirectionOntoTheOther(float fx, float fy, float fz, float tx, float ty, float tz)
     {
         Vector3 from = new(fx, fy, fz), to = new(tx, ty, tz);
         Vector3 turned = Vector3.Transform(Vector3.Normalize(from), Mathx.FromToRotation(from, to));
@@ -264,7 +264,7 @@ public class MathsTests
     }
 
     [Fact]
-    public void LookRotation_points_z_forward_and_y_up()
+    public void LookRotationPointsZForward_AndYUp()
     {
         Vector3 forward = Vector3.Normalize(new Vector3(1f, 0f, 1f));
         Quaternion q = Mathx.LookRotation(forward, Vector3.UnitY);
@@ -283,7 +283,7 @@ public class MathsTests
     [InlineData(1f, 0f, -1f, 0f, 180f)]
     [InlineData(1f, 1f, 2f, 2f, 0f)]
     [InlineData(0f, 0f, 1f, 0f, 0f)] // zero vector has no direction
-    public void SignedAngle_is_counter_clockwise_positive(float ax, float ay, float bx, float by, float expected)
+    public void SignedAngleIsCounterClockwisePositive(float ax, float ay, float bx, float by, float expected)
     {
         Vector2 a = new(ax, ay), b = new(bx, by);
         Assert.Equal(expected, Mathx.SignedAngle(a, b), 1e-3f);
@@ -310,11 +310,11 @@ public class MathsTests
     [InlineData(10f, 2f, false)] // max edges outside
     [InlineData(5f, 5f, false)]
     [InlineData(-0.01f, 2f, false)]
-    public void Rect_contains_min_edges_but_not_max_edges(float x, float y, bool expected)
+    public void RectContainsMinEdges_ButNotMaxEdges(float x, float y, bool expected)
         => Assert.Equal(expected, new Rect(0f, 0f, 10f, 5f).Contains(new Vector2(x, y)));
 
     [Fact]
-    public void Rect_edges_and_overlap()
+    public void RectEdges_AndOverlap()
     {
         Rect r = Rect.MinMaxRect(1f, 2f, 5f, 10f);
         Assert.Equal(new Rect(1f, 2f, 4f, 8f), r);
@@ -332,7 +332,7 @@ public class MathsTests
     }
 
     [Fact]
-    public void Bounds_encapsulate_expand_and_query()
+    public void BoundsEncapsulateExpand_AndQuery()
     {
         var b = new Bounds(Vector3.Zero, new Vector3(2f));
         Assert.Equal(new Vector3(-1f), b.Min);
@@ -363,7 +363,7 @@ public class MathsTests
     // ---- random -----------------------------------------------------------------------------------------------
 
     [Fact]
-    public void SeededRandom_repeats_for_a_seed_and_Reseed_restarts()
+    public void SeededRandomRepeatsForASeed_AndReseedRestarts()
     {
         var a = new SeededRandom(1234);
         var b = new SeededRandom(1234);
@@ -382,7 +382,7 @@ public class MathsTests
     [InlineData(0, 3)]
     [InlineData(-2, 2)]
     [InlineData(5, 6)]
-    public void Integer_range_is_half_open_and_covers_every_value(int min, int maxExclusive)
+    public void IntegerRangeIsHalfOpen_AndCoversEveryValue(int min, int maxExclusive)
     {
         var random = new SeededRandom(7);
         var seen = new HashSet<int>();
@@ -396,7 +396,7 @@ public class MathsTests
     }
 
     [Fact]
-    public void Integer_range_that_is_empty_returns_min()
+    public void IntegerRangeThatIsEmptyReturnsMin()
     {
         var random = new SeededRandom(7);
         Assert.Equal(4, random.Range(4, 4));
@@ -405,7 +405,7 @@ public class MathsTests
     }
 
     [Fact]
-    public void Random_points_and_values_stay_in_their_shapes()
+    public void RandomPoints_AndValuesStayInTheirShapes()
     {
         var random = new SeededRandom(99);
         float lowest = 1f, highest = 0f;
@@ -430,7 +430,7 @@ public class MathsTests
     // ---- GUID text --------------------------------------------------------------------------------------------
 
     [Fact]
-    public void Guid_text_forms()
+    public void GuidTextForms()
     {
         string full = GuidText.New();
         Assert.Matches(new Regex("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$"), full);
@@ -448,6 +448,6 @@ public class MathsTests
     [InlineData("01234567-89ab-cdef-0123-456789abcdef", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void IsCompact_accepts_only_32_lower_case_hex_digits(string? text, bool expected)
+    public void IsCompactAcceptsOnly32LowerCaseHexDigits(string? text, bool expected)
         => Assert.Equal(expected, GuidText.IsCompact(text));
 }

@@ -26,7 +26,7 @@ public sealed class OffscreenTests
     [Theory]
     [InlineData(TextureFormat.RGBA32, 0, 0, 0, 0)]
     [InlineData(TextureFormat.RGB24, 0, 0, 0, 255)]
-    public void A_target_nothing_drew_into_reads_back_transparent_black_at_its_own_size(TextureFormat format, int r, int g, int b, int a)
+    public void ATargetNothingDrewIntoReadsBackTransparentBlackAtItsOwnSize(TextureFormat format, int r, int g, int b, int a)
     {
         using var host = new HeadlessHost();
         var target = new RenderTexture(96, 40);
@@ -39,7 +39,7 @@ public sealed class OffscreenTests
     }
 
     [Fact]
-    public void A_camera_that_clears_its_target_reads_back_as_its_background_inside_its_viewport()
+    public void ACameraThatClearsItsTargetReadsBackAsItsBackgroundInsideItsViewport()
     {
         using var host = new HeadlessHost();
         var target = new RenderTexture(64, 32);
@@ -53,7 +53,7 @@ public sealed class OffscreenTests
     }
 
     [Fact]
-    public void A_read_back_asked_for_during_a_frame_is_done_after_its_passes_and_one_asked_for_after_them_at_once()
+    public void AReadBackAskedForDuringAFrameIsDone_AfterItsPasses_AndOneAskedFor_AfterThemAtOnce()
     {
         using var host = new HeadlessHost();
         var target = new RenderTexture(8, 8);
@@ -80,7 +80,7 @@ public sealed class OffscreenTests
     }
 
     [Fact]
-    public void A_routine_waiting_at_the_end_of_the_frame_reads_the_picture_of_that_frame_at_once()
+    public void ARoutineWaitingAtTheEndOfTheFrameReadsThePictureOfThatFrameAtOnce()
     {
         using var host = new HeadlessHost();
         var target = new RenderTexture(8, 8);
@@ -103,7 +103,7 @@ public sealed class OffscreenTests
     }
 
     [Fact]
-    public void Releasing_a_target_with_a_read_back_waiting_releases_it_after_the_read()
+    public void ReleasingATargetWithAReadBackWaitingReleasesIt_AfterTheRead()
     {
         using var host = new HeadlessHost();
         var target = new RenderTexture(8, 8);
@@ -122,7 +122,7 @@ public sealed class OffscreenTests
     }
 
     [Fact]
-    public void Blits_are_queued_in_call_order_before_the_passes_added_after_them_with_the_materials_values_of_the_call()
+    public void BlitsAreQueuedInCallOrder_BeforeThePassesAdded_AfterThemWithTheMaterialsValuesOfTheCall()
     {
         using var host = new HeadlessHost();
         AddCamera("Main");
@@ -159,7 +159,7 @@ public sealed class OffscreenTests
     }
 
     [Fact]
-    public void A_blit_from_a_target_into_itself_is_skipped_with_a_warning()
+    public void ABlitFromATargetIntoItselfIsSkippedWithAWarning()
     {
         using var host = new HeadlessHost();
         var buffer = new RenderTexture(4, 4);
@@ -169,7 +169,7 @@ public sealed class OffscreenTests
     }
 
     [Fact]
-    public void An_on_demand_camera_draws_into_its_target_in_the_frame_of_each_Render_call_only()
+    public void AnOnDemandCameraDrawsIntoItsTargetInTheFrameOfEachRenderCallOnly()
     {
         using var host = new HeadlessHost();
         var target = new RenderTexture(8, 8);
@@ -194,7 +194,7 @@ public sealed class OffscreenTests
     }
 
     [Fact]
-    public void Temporary_targets_are_pooled_by_size_and_both_formats_are_supported()
+    public void TemporaryTargetsArePooledBySize_AndBothFormatsAreSupported()
     {
         var a = RenderTexture.GetTemporary(33, 17);
         Assert.True(a.IsCreated);

@@ -45,7 +45,7 @@ public sealed class PackBuilderTests
 
     [Theory]
     [MemberData(nameof(BrokenSources))]
-    public void A_content_mistake_fails_the_build_with_its_file_and_field(string write, string text, string file, string field, string message)
+    public void AContentMistakeFailsTheBuildWithItsFile_AndField(string write, string text, string file, string field, string message)
     {
         using var scratch = FixturePacks.CopyContent();
         var target = scratch[Path.Combine("content", write)];
@@ -62,7 +62,7 @@ public sealed class PackBuilderTests
     }
 
     [Fact]
-    public void The_command_line_tool_exits_non_zero_and_prints_file_and_field()
+    public void TheCommandLineToolExitsNonZero_AndPrintsFile_AndField()
     {
         using var scratch = FixturePacks.CopyContent();
         File.WriteAllText(scratch["content/packs/fixture/templates/broken.template.json"], """{ "components": [{ "type": "Wobble" }] }""");
@@ -93,7 +93,7 @@ public sealed class PackBuilderTests
     }
 
     [Fact]
-    public void Guids_derive_from_pack_and_path_and_stay_the_same_across_rebuilds_and_file_order()
+    public void GuidsDeriveFromPack_AndPath_AndStayTheSameAcrossRebuilds_AndFileOrder()
     {
         using var a = FixturePacks.CopyContent();
         using var b = new ScratchFolder();
@@ -127,7 +127,7 @@ public sealed class PackBuilderTests
     }
 
     [Fact]
-    public void Nothing_is_rebuilt_when_nothing_changed_and_only_the_changed_pack_otherwise()
+    public void NothingIsRebuilt_WhenNothingChanged_AndOnlyTheChangedPackOtherwise()
     {
         using var s = FixturePacks.CopyContent();
         var first = Build(s["content"], s["out"]);
@@ -152,7 +152,7 @@ public sealed class PackBuilderTests
     }
 
     [Fact]
-    public async Task Two_builds_of_the_same_output_at_once_both_succeed()
+    public async Task TwoBuildsOfTheSameOutputAtOnceBothSucceed()
     {
         using var s = FixturePacks.CopyContent();
         var builds = await Task.WhenAll(Enumerable.Range(0, 2).Select(_ => Task.Run(() => Build(s["content"], s["out"], force: true))));
@@ -163,7 +163,7 @@ public sealed class PackBuilderTests
     }
 
     [Fact]
-    public void A_pack_that_is_no_longer_in_the_content_is_removed_from_the_output()
+    public void APackThatIsNoLongerInTheContentIsRemovedFromTheOutput()
     {
         using var s = FixturePacks.CopyContent();
         Assert.True(Build(s["content"], s["out"]).Success);
@@ -176,7 +176,7 @@ public sealed class PackBuilderTests
 public sealed class AtlasEdgeTests
 {
     [Fact]
-    public void Edge_pixels_are_repeated_into_the_padding_without_touching_the_neighbours()
+    public void EdgePixelsAreRepeatedIntoThePaddingWithoutTouchingTheNeighbours()
     {
         // A 6×4 page holding a 2×2 red sprite at (2, 1); padding 2 gives one repeated pixel on every side.
         const int w = 6, h = 4;

@@ -13,7 +13,7 @@ public sealed class PackTests : IDisposable
     private AssetPack Fixture() => t.Packs.Open("fixture") ?? throw new InvalidOperationException("fixture pack missing");
 
     [Fact]
-    public void The_catalogue_lists_name_guid_path_and_kind()
+    public void TheCatalogueListsNameGuidPath_AndKind()
     {
         var pack = Fixture();
         Assert.Equal("fixture", pack.Name);
@@ -48,7 +48,7 @@ public sealed class PackTests : IDisposable
     [InlineData("data/settings", typeof(FixtureCatalogue), false)]
     [InlineData("data/settings", typeof(Sprite), false)]
     [InlineData("missing/path", typeof(Sprite), false)]
-    public void Load_gives_the_asset_only_when_the_type_fits(string path, Type type, bool found)
+    public void LoadGivesTheAssetOnly_WhenTheTypeFits(string path, Type type, bool found)
     {
         var pack = Fixture();
         var asset = pack.Load(path, type);
@@ -58,7 +58,7 @@ public sealed class PackTests : IDisposable
     }
 
     [Fact]
-    public void Sprites_come_from_the_atlas_with_their_rect_pivot_pixels_per_unit_and_border()
+    public void SpritesComeFromTheAtlasWithTheirRectPivotPixelsPerUnit_AndBorder()
     {
         var pack = Fixture();
         var square = pack.Load<Sprite>("sprites/square")!;
@@ -90,7 +90,7 @@ public sealed class PackTests : IDisposable
     }
 
     [Fact]
-    public void Sounds_and_texts_load()
+    public void SoundsAndTextsLoad()
     {
         var pack = Fixture();
         var beep = pack.Load<AudioClip>("sounds/beep")!;
@@ -105,7 +105,7 @@ public sealed class PackTests : IDisposable
     }
 
     [Fact]
-    public void A_data_asset_is_one_shared_instance_and_references_between_data_assets_meet()
+    public void ADataAssetIsOneSharedInstance_AndReferencesBetweenDataAssetsMeet()
     {
         var pack = Fixture();
         var settings = pack.Load<FixtureSettings>("data/settings")!;
@@ -124,7 +124,7 @@ public sealed class PackTests : IDisposable
     }
 
     [Fact]
-    public void The_generated_catalogue_asset_lists_the_packs_assets_per_kind()
+    public void TheGeneratedCatalogueAssetListsThePacksAssetsPerKind()
     {
         var pack = Fixture();
         var cat = pack.Load<FixtureCatalogue>("fixture")!;
@@ -137,7 +137,7 @@ public sealed class PackTests : IDisposable
     }
 
     [Fact]
-    public void The_registry_looks_up_guids_and_paths_across_packs_first_pack_first()
+    public void TheRegistryLooksUpGuids_AndPathsAcrossPacksFirstPackFirst()
     {
         var opened = t.Packs.OpenAll();
         Assert.Equal(["fixture", "fixture-scenes"], opened.Select(p => p.Name));
@@ -153,7 +153,7 @@ public sealed class PackTests : IDisposable
     }
 
     [Fact]
-    public void Build_scenes_register_by_name_and_index_and_load_additively_from_their_pack()
+    public void BuildScenesRegisterByName_AndIndex_AndLoadAdditivelyFromTheirPack()
     {
         t.Packs.OpenAll();
         Assert.Equal(2, t.Packs.RegisterBuildScenes(t.Engine.Scenes));
@@ -185,7 +185,7 @@ public sealed class PackTests : IDisposable
     [InlineData(Damage.NoCatalogue, "has no catalogue")]
     [InlineData(Damage.BadCatalogue, "is damaged")]
     [InlineData(Damage.Missing, "does not exist")]
-    public void A_damaged_pack_is_reported_and_skipped(Damage damage, string message)
+    public void ADamagedPackIsReported_AndSkipped(Damage damage, string message)
     {
         using var folder = new ScratchFolder();
         File.Copy(FixturePacks.PackFile("fixture"), folder["fixture.pack"]);
@@ -228,7 +228,7 @@ public sealed class PackTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_entry_gives_null_and_a_log_line_not_an_exception()
+    public void ADamagedEntryGivesNull_AndALogLineNotAnException()
     {
         using var folder = new ScratchFolder();
         var file = folder["fixture.pack"];
@@ -247,7 +247,7 @@ public sealed class PackTests : IDisposable
     }
 
     [Fact]
-    public void Unused_assets_are_released_in_a_later_frame_and_used_ones_stay_the_same()
+    public void UnusedAssetsAreReleasedInALaterFrame_AndUsedOnesStayTheSame()
     {
         var pack = Fixture();
         var kept = pack.Load<Sprite>("sprites/square")!;
@@ -270,7 +270,7 @@ public sealed class PackTests : IDisposable
     private static WeakReference<TextAsset> LoadAndForget(AssetPack pack) => new(pack.Load<TextAsset>("text/hello")!);
 
     [Fact]
-    public void Unloading_a_pack_with_its_objects_destroys_them_and_removes_it()
+    public void UnloadingAPackWithItsObjectsDestroysThem_AndRemovesIt()
     {
         var pack = Fixture();
         var sprite = pack.Load<Sprite>("sprites/square")!;
@@ -289,7 +289,7 @@ public sealed class PackTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_packs_open_and_the_demo_scene_builds()
+    public void TheShippedPacksOpen_AndTheDemoSceneBuilds()
     {
         var shipped = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         using var e = new PackTestEngine(shipped);

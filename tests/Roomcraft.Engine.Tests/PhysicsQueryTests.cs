@@ -24,7 +24,7 @@ public sealed class PhysicsQueryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FilterCases))]
-    public void Contact_filters_pick_layers_and_triggers(string filterName, string[] expected)
+    public void ContactFiltersPickLayers_AndTriggers(string filterName, string[] expected)
     {
         var found = FilterFixture(out var probe);
         var filter = new ContactFilter2D();
@@ -59,7 +59,7 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
-    public void Layer_mask_queries_include_triggers()
+    public void LayerMaskQueriesIncludeTriggers()
     {
         var found = FilterFixture(out _);
         int touchable = Mask(Touchable);
@@ -87,7 +87,7 @@ public sealed class PhysicsQueryTests : IDisposable
     // ---- result order and buffers ----------------------------------------------------------------------------------
 
     [Fact]
-    public void Overlap_results_come_nearest_z_first_then_by_id_and_a_short_buffer_keeps_the_nearest()
+    public void OverlapResultsComeNearestZFirst_ThenById_AndAShortBufferKeepsTheNearest()
     {
         // Created in a shuffled z order; two share z −1.
         var far = Box(new Vector3(0f, 0f, 5f), Vector2.One);
@@ -116,7 +116,7 @@ public sealed class PhysicsQueryTests : IDisposable
     // ---- ray casts --------------------------------------------------------------------------------------------------
 
     [Fact]
-    public void Ray_hits_come_by_distance_with_points_normals_and_fractions()
+    public void RayHitsComeByDistanceWithPointsNormals_AndFractions()
     {
         var c8 = Box(new Vector3(8f, 0f, -5f), Vector2.One); // created first and nearest in z: distance still rules
         var c2 = Box(new Vector3(2f, 0f, 5f), Vector2.One);
@@ -142,7 +142,7 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
-    public void A_ray_starting_inside_hits_at_distance_zero()
+    public void ARayStartingInsideHitsAtDistanceZero()
     {
         var inside = Box(new Vector3(2f, 0f, 0f), new Vector2(2f, 2f));
         var ahead = Box(new Vector3(6f, 0f, 0f), Vector2.One);
@@ -154,7 +154,7 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
-    public void Rays_meet_turned_and_round_shapes_on_their_surface()
+    public void RaysMeetTurned_AndRoundShapesOnTheirSurface()
     {
         var diamond = Box(new Vector3(3f, 0f, 0f), Vector2.One, 45f);
         var circle = Circle(new Vector3(0f, 3f, 0f), 0.5f);
@@ -182,7 +182,7 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
-    public void Ray_ties_in_distance_go_by_z_then_id_and_a_zero_direction_is_a_point_query()
+    public void RayTiesInDistanceGoByZ_ThenId_AndAZeroDirectionIsAPointQuery()
     {
         var back = Box(new Vector3(3f, 0f, 2f), Vector2.One, layer: Touchable);
         var front = Box(new Vector3(3f, 0.2f, -2f), Vector2.One, layer: Touchable);
@@ -198,7 +198,7 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
-    public void Ray_casts_honour_the_layer_mask_and_the_filter()
+    public void RayCastsHonourTheLayerMask_AndTheFilter()
     {
         var plain = Box(new Vector3(2f, 0f, 0f), Vector2.One);
         var touch = Box(new Vector3(4f, 0f, 0f), Vector2.One, layer: Touchable);
@@ -222,7 +222,7 @@ public sealed class PhysicsQueryTests : IDisposable
     // ---- the touch ray -----------------------------------------------------------------------------------------------
 
     [Fact]
-    public void The_touch_ray_through_a_screen_point_finds_everything_under_it_nearest_first()
+    public void TheTouchRayThroughAScreenPointFindsEverythingUnderItNearestFirst()
     {
         var camObject = Place("camera", new Vector3(3f, 2f, -10f));
         camObject.Tag = Camera.MainCameraTag;
@@ -253,7 +253,7 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
-    public void A_tilted_ray_meets_each_collider_where_it_crosses_that_depth()
+    public void ATiltedRayMeetsEachColliderWhereItCrossesThatDepth()
     {
         var near = Box(new Vector3(0f, 0f, 0f), new Vector2(0.5f, 0.5f));
         var far = Box(new Vector3(1f, 0f, 1f), new Vector2(0.5f, 0.5f));
@@ -275,7 +275,7 @@ public sealed class PhysicsQueryTests : IDisposable
     [InlineData("destroy pending")]
     [InlineData("destroyed")]
     [InlineData("component destroyed")]
-    public void Colliders_that_are_off_are_never_hit(string how)
+    public void CollidersThatAreOffAreNeverHit(string how)
     {
         var parent = Place("parent", Vector3.Zero);
         var child = Place("child", new Vector3(2f, 0f, 0f), 0f, null, parent.Transform);
@@ -341,7 +341,7 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
-    public void Copies_of_a_collider_take_part_on_their_own()
+    public void CopiesOfAColliderTakePartOnTheirOwn()
     {
         var original = Shape("holed", new Vector3(0f, 0f, 0f));
         var copy = EngineObject.Instantiate(original.SceneObject, new Vector3(10f, 0f, 0f), Quaternion.Identity).GetComponent<PolygonCollider2D>()!;
@@ -355,7 +355,7 @@ public sealed class PhysicsQueryTests : IDisposable
     // ---- the grid against a plain scan ------------------------------------------------------------------------------------
 
     [Fact]
-    public void Grid_queries_agree_with_testing_every_collider_also_after_moves()
+    public void GridQueriesAgreeWithTestingEveryColliderAlso_AfterMoves()
     {
         var random = new Random(20240611);
         var all = new List<Collider2D>();

@@ -51,7 +51,7 @@ public sealed class PhysicsShapeTests : IDisposable
     [InlineData("holed", 0f, 1f, 1f, 11.5f, 5f, true)]
     [InlineData("holed", 0f, 1f, 1f, 12.5f, 5f, false)]
     [InlineData("holed", 45f, 1f, 1f, 11.5f, 6.5f, false)] // (1.5, 1.5) from the centre: in the ring unturned, outside turned
-    public void Shapes_contain_points_under_rotation_and_scale(string shape, float degrees, float sx, float sy, float px, float py, bool expected)
+    public void ShapesContainPointsUnderRotation_AndScale(string shape, float degrees, float sx, float sy, float px, float py, bool expected)
     {
         var c = Shape(shape, new Vector3(10f, 5f, 0f), degrees, new Vector2(sx, sy));
         Assert.Equal(expected, c.OverlapPoint(new Vector2(px, py)));
@@ -62,7 +62,7 @@ public sealed class PhysicsShapeTests : IDisposable
     [InlineData(11.2f, 5f, true)]
     [InlineData(10.5f, 5.5f, false)]
     [InlineData(10f, 5.65f, true)]
-    public void A_box_turned_under_a_stretched_parent_is_a_rhombus(float px, float py, bool expected)
+    public void ABoxTurnedUnderAStretchedParentIsARhombus(float px, float py, bool expected)
     {
         // Turning a unit box by 45° and then stretching x by 2 gives the rhombus |x|/1.414 + |y|/0.707 <= 1,
         // not a 2 × 1 box turned by 45° (which would contain (10.5, 5.5)).
@@ -84,7 +84,7 @@ public sealed class PhysicsShapeTests : IDisposable
     [InlineData("circle-offset", 90f, 1f, 1f, 10f, 6f, 0.5f, 0.5f)]
     [InlineData("u", 90f, 1f, 1f, 10f, 5f, 1f, 1.5f)]
     [InlineData("u", 0f, -2f, -1f, 10f, 5f, 3f, 1f)]
-    public void Bounds_are_the_world_box_around_the_turned_and_scaled_shape(string shape, float degrees, float sx, float sy, float cx, float cy, float ex, float ey)
+    public void BoundsAreTheWorldBoxAroundTheTurned_AndScaledShape(string shape, float degrees, float sx, float sy, float cx, float cy, float ex, float ey)
     {
         var c = Shape(shape, new Vector3(10f, 5f, 3f), degrees, new Vector2(sx, sy));
         var b = c.Bounds;
@@ -93,7 +93,7 @@ public sealed class PhysicsShapeTests : IDisposable
     }
 
     [Fact]
-    public void Bounds_and_queries_follow_moves_of_ancestors_and_shape_changes_at_once()
+    public void BoundsAndQueriesFollowMovesOfAncestors_AndShapeChangesAtOnce()
     {
         var root = Place("root", Vector3.Zero);
         var mid = Place("mid", Vector3.Zero, 0f, null, root.Transform);
@@ -156,7 +156,7 @@ public sealed class PhysicsShapeTests : IDisposable
 
     [Theory]
     [MemberData(nameof(OverlapCases))]
-    public void Overlap_between_shape_kinds_is_exact_and_symmetric(string shapeA, string shapeB, float x, float y, float degrees, bool expected)
+    public void OverlapBetweenShapeKindsIsExact_AndSymmetric(string shapeA, string shapeB, float x, float y, float degrees, bool expected)
     {
         var a = Shape(shapeA, Vector3.Zero);
         var b = Shape(shapeB, new Vector3(x, y, 0f), degrees);
@@ -169,7 +169,7 @@ public sealed class PhysicsShapeTests : IDisposable
     }
 
     [Fact]
-    public void Point_and_box_queries_overlap_by_shape_and_angle()
+    public void PointAndBoxQueriesOverlapByShape_AndAngle()
     {
         var u = Shape("u", Vector3.Zero);
         var circle = Shape("circle", new Vector3(4f, 0f, 0f));
@@ -185,7 +185,7 @@ public sealed class PhysicsShapeTests : IDisposable
     // ---- shape copies ------------------------------------------------------------------------------------------
 
     [Fact]
-    public void Shape_copies_take_the_shape_but_not_the_offset_or_flags()
+    public void ShapeCopiesTakeTheShape_ButNotTheOffset_OrFlags()
     {
         var box = (BoxCollider2D)Shape("box", Vector3.Zero);
         box.Offset = new Vector2(3f, 0f);
@@ -204,7 +204,7 @@ public sealed class PhysicsShapeTests : IDisposable
     }
 
     [Fact]
-    public void A_polygon_copy_owns_all_paths_of_its_source()
+    public void APolygonCopyOwnsAllPathsOfItsSource()
     {
         var source = (PolygonCollider2D)Shape("holed", Vector3.Zero);
         var copy = Place("copy", new Vector3(10f, 0f, 0f)).AddComponent<PolygonCollider2D>();
@@ -222,7 +222,7 @@ public sealed class PhysicsShapeTests : IDisposable
     [InlineData(0f, 0.99f, 0.49f, true)]
     [InlineData(0f, 1.01f, 0f, false)]
     [InlineData(30f, 0f, 0.55f, true)]
-    public void A_polygon_copied_from_a_box_has_its_rectangle(float degrees, float px, float py, bool expected)
+    public void APolygonCopiedFromABoxHasItsRectangle(float degrees, float px, float py, bool expected)
     {
         var box = (BoxCollider2D)Shape("box", Vector3.Zero, degrees);
         var poly = Place("poly", Vector3.Zero, degrees).AddComponent<PolygonCollider2D>();
@@ -238,7 +238,7 @@ public sealed class PhysicsShapeTests : IDisposable
     [InlineData("unit-box", "circle")]
     [InlineData("u", "unit-box")]
     [InlineData("circle", "u")]
-    public void Copies_between_kinds_without_a_faithful_shape_are_refused(string source, string destination)
+    public void CopiesBetweenKindsWithoutAFaithfulShapeAreRefused(string source, string destination)
     {
         var src = Shape(source, Vector3.Zero);
         var dst = Shape(destination, Vector3.Zero);
@@ -248,7 +248,7 @@ public sealed class PhysicsShapeTests : IDisposable
     // ---- polygon paths ---------------------------------------------------------------------------------------------
 
     [Fact]
-    public void Polygon_paths_are_copied_in_and_out_and_grow_on_demand()
+    public void PolygonPathsAreCopiedIn_AndOut_AndGrowOnDemand()
     {
         var poly = Place("poly", Vector3.Zero).AddComponent<PolygonCollider2D>();
         Assert.Equal(Square(0.5f), poly.Points); // a new polygon is the unit square
@@ -273,7 +273,7 @@ public sealed class PhysicsShapeTests : IDisposable
     }
 
     [Fact]
-    public void A_polygon_without_a_usable_path_has_no_area_and_says_so()
+    public void APolygonWithoutAUsablePathHasNoArea_AndSays_So()
     {
         var sink = new MemoryLogSink();
         scene.Engine.Logger.AddSink(sink);
@@ -295,7 +295,7 @@ public sealed class PhysicsShapeTests : IDisposable
     [InlineData("box", 90f, 13f, 5.2f, 10.5f, 5.2f)]
     [InlineData("circle", 0f, 10f, 8f, 10f, 5.5f)]
     [InlineData("u", 0f, 10f, 5.8f, 10.5f, 5.8f)] // from the notch to the nearer arm
-    public void Closest_points_lie_on_the_shape(string shape, float degrees, float px, float py, float ex, float ey)
+    public void ClosestPointsLieOnTheShape(string shape, float degrees, float px, float py, float ex, float ey)
     {
         var c = Shape(shape, new Vector3(10f, 5f, 0f), degrees);
         Assert.Equal(new Vector2(ex, ey), c.ClosestPoint(new Vector2(px, py)), Near2);

@@ -87,7 +87,7 @@ public sealed class PhysicsWorldChangeTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void Every_query_after_a_change_answers_as_a_scan_of_every_collider(string change)
+    public void EveryQuery_AfterAChangeAnswersAsAScanOfEveryCollider(string change)
     {
         Check("before any change", []);
         for (int round = 0; round < 3; round++)

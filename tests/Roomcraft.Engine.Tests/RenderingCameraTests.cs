@@ -19,7 +19,7 @@ public sealed class RenderingCameraTests
 
     [Theory]
     [MemberData(nameof(ConversionCases))]
-    public void Camera_conversions_agree_with_each_other_and_with_the_drawing(string because, Vector3 position, float size, Rect viewport,
+    public void CameraConversionsAgreeWithEachOther_AndWithTheDrawing(string because, Vector3 position, float size, Rect viewport,
         (int W, int H)? target, Vector3 world, Vector3 expectedScreen, Vector2 expectedViewport)
     {
         using var host = new HeadlessHost();
@@ -39,7 +39,7 @@ public sealed class RenderingCameraTests
     }
 
     [Fact]
-    public void A_drawn_sprite_sits_where_the_camera_says()
+    public void ADrawnSpriteSitsWhereTheCameraSays()
     {
         using var host = new HeadlessHost();
         var camera = AddCamera(position: new Vector3(-3, 2, -10), size: 3);
@@ -70,7 +70,7 @@ public sealed class RenderingCameraTests
     [InlineData(2000, 1080, 1960, 500, 1920, 580, false)]        // right bar
     [InlineData(800, 1200, 400, 600, 960, 540, true)]
     [InlineData(800, 1200, 400, 100, 960, 1740, false)]
-    public void The_letterbox_maps_window_points_to_the_logical_screen(int windowW, int windowH, float x, float y, float logicalX, float logicalY, bool inside)
+    public void TheLetterboxMapsWindowPointsToTheLogicalScreen(int windowW, int windowH, float x, float y, float logicalX, float logicalY, bool inside)
     {
         var mapping = new ScreenMapping(windowW, windowH);
         var window = new Vector2(x, y);
@@ -81,7 +81,7 @@ public sealed class RenderingCameraTests
     }
 
     [Fact]
-    public void The_mouse_is_pointer_zero_and_a_press_on_the_bars_is_ignored()
+    public void TheMouseIsPointerZero_AndAPressOnTheBarsIsIgnored()
     {
         using var host = new HeadlessHost();
         var sink = new RecordingSink();

@@ -94,7 +94,7 @@ public sealed class RenderingCullTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_camera_leaves_out_what_lies_wholly_outside_its_view(string because, Action<Camera> build, string drawn)
+    public void ACameraLeavesOutWhatLiesWhollyOutsideItsView(string because, Action<Camera> build, string drawn)
     {
         using var host = new HeadlessHost();
         var camera = AddCamera(position: new Vector3(0f, 0f, -10f));
@@ -105,7 +105,7 @@ public sealed class RenderingCullTests
     }
 
     [Fact]
-    public void Tiled_sprites_and_particles_lose_only_the_quads_outside()
+    public void TiledSprites_AndParticlesLoseOnlyTheQuadsOutside()
     {
         using var host = new HeadlessHost();
         var camera = AddCamera();
@@ -144,7 +144,7 @@ public sealed class RenderingCullTests
     }
 
     [Fact]
-    public void Quads_that_listeners_add_to_a_pass_are_left_as_they_are()
+    public void QuadsThatListenersAddToAPassAreLeftAsTheyAre()
     {
         using var host = new HeadlessHost();
         AddCamera();
@@ -187,7 +187,7 @@ public sealed class RenderingCullTests
 
     [Theory]
     [MemberData(nameof(QuadChanges))]
-    public void A_still_sprites_quad_follows_every_change_between_frames(string change, Action<SpriteRenderer, Camera> apply)
+    public void AStillSpritesQuadFollowsEveryChangeBetweenFrames(string change, Action<SpriteRenderer, Camera> apply)
     {
         using var host = new HeadlessHost();
         var camera = AddCamera();
@@ -219,7 +219,7 @@ public sealed class RenderingCullTests
     }
 
     [Fact]
-    public void An_order_kept_from_the_last_pass_equals_a_full_sort_after_any_change()
+    public void AnOrderKeptFromTheLastPassEqualsAFullSort_AfterAnyChange()
     {
         SortingLayers.Define("Default", "Back", "Front");
         try

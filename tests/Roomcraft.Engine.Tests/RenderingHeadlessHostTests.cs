@@ -7,7 +7,7 @@ namespace Roomcraft.Engine.Tests;
 public sealed class RenderingHeadlessHostTests
 {
     [Fact]
-    public void An_injected_drag_reaches_the_pointer_sink_that_took_it()
+    public void AnInjectedDragReachesThePointerSinkThatTookIt()
     {
         using var host = new HeadlessHost();
         var behind = new RecordingSink();
@@ -34,7 +34,7 @@ public sealed class RenderingHeadlessHostTests
     }
 
     [Fact]
-    public void A_tap_is_a_press_and_a_release_at_one_point()
+    public void ATapIsAPress_AndAReleaseAtOnePoint()
     {
         using var host = new HeadlessHost();
         var sink = new RecordingSink();
@@ -45,7 +45,7 @@ public sealed class RenderingHeadlessHostTests
     }
 
     [Fact]
-    public void A_key_press_is_down_in_one_frame_and_up_in_the_next()
+    public void AKeyPressIsDownInOneFrame_AndUpInTheNext()
     {
         using var host = new HeadlessHost();
         var watcher = new SceneObject("watcher").AddComponent<KeyWatcher>();
@@ -56,7 +56,7 @@ public sealed class RenderingHeadlessHostTests
     }
 
     [Fact]
-    public void The_host_has_its_own_data_folder_and_log()
+    public void TheHostHasItsOwnDataFolder_AndLog()
     {
         string folder;
         using (var host = new HeadlessHost())

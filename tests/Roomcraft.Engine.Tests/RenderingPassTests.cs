@@ -12,7 +12,7 @@ public sealed class RenderingPassTests
     [InlineData(0f, true)]
     [InlineData(10f, true)]  // camera z + far
     [InlineData(10.5f, false)]
-    public void Only_renderers_inside_the_clip_range_are_drawn(float z, bool drawn)
+    public void OnlyRenderersInsideTheClipRangeAreDrawn(float z, bool drawn)
     {
         using var host = new HeadlessHost();
         var camera = AddCamera(position: new Vector3(0, 0, -10));
@@ -24,7 +24,7 @@ public sealed class RenderingPassTests
     }
 
     [Fact]
-    public void The_culling_mask_picks_layers_per_camera()
+    public void TheCullingMaskPicksLayersPerCamera()
     {
         using var host = new HeadlessHost();
         int water = Layers.NameToLayer("Water");
@@ -48,7 +48,7 @@ public sealed class RenderingPassTests
     }
 
     [Fact]
-    public void Cameras_make_passes_in_depth_order_with_their_target_and_clear_colour()
+    public void CamerasMakePassesInDepthOrderWithTheirTarget_AndClearColour()
     {
         using var host = new HeadlessHost();
         var front = AddCamera("Front");
@@ -77,7 +77,7 @@ public sealed class RenderingPassTests
     }
 
     [Fact]
-    public void On_demand_and_never_cameras_draw_only_when_asked()
+    public void OnDemand_AndNeverCamerasDrawOnly_WhenAsked()
     {
         using var host = new HeadlessHost();
         var always = AddCamera("Always");
@@ -102,7 +102,7 @@ public sealed class RenderingPassTests
     }
 
     [Fact]
-    public void Renderers_join_when_enabled_and_leave_when_disabled_deactivated_or_destroyed()
+    public void RenderersJoin_WhenEnabled_AndLeave_WhenDisabledDeactivated_OrDestroyed()
     {
         using var host = new HeadlessHost();
         AddCamera();
@@ -128,7 +128,7 @@ public sealed class RenderingPassTests
     }
 
     [Fact]
-    public void Renderers_without_content_draw_nothing()
+    public void RenderersWithoutContentDrawNothing()
     {
         using var host = new HeadlessHost();
         AddCamera();
@@ -141,7 +141,7 @@ public sealed class RenderingPassTests
     }
 
     [Fact]
-    public void Each_camera_pass_is_announced_after_it_is_filled_and_a_failing_listener_is_logged()
+    public void EachCameraPassIsAnnounced_AfterItIsFilled_AndAFailingListenerIsLogged()
     {
         using var host = new HeadlessHost();
         var main = AddCamera("Main");
@@ -166,7 +166,7 @@ public sealed class RenderingPassTests
     }
 
     [Fact]
-    public void A_failing_renderer_is_logged_and_the_others_still_draw()
+    public void AFailingRendererIsLogged_AndTheOthersStillDraw()
     {
         using var host = new HeadlessHost();
         AddCamera();

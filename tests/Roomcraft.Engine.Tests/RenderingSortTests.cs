@@ -149,7 +149,7 @@ public sealed class RenderingSortTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Draw_order_follows_layer_order_z_and_groups(string because, Action build, string expected)
+    public void DrawOrderFollowsLayerOrderZ_AndGroups(string because, Action build, string expected)
     {
         SortingLayers.Define("Default", "Back", "Front");
         using var host = new HeadlessHost();
@@ -161,7 +161,7 @@ public sealed class RenderingSortTests
     }
 
     [Fact]
-    public void A_large_scene_with_many_ties_sorts_by_the_same_rules()
+    public void ALargeSceneWithManyTiesSortsByTheSameRules()
     {
         SortingLayers.Define("Default", "Back", "Front");
         using var host = new HeadlessHost();
@@ -183,7 +183,7 @@ public sealed class RenderingSortTests
     }
 
     [Fact]
-    public void Order_follows_changes_between_frames()
+    public void OrderFollowsChangesBetweenFrames()
     {
         SortingLayers.Define("Default", "Back", "Front");
         using var host = new HeadlessHost();

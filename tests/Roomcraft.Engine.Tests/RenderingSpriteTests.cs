@@ -53,7 +53,7 @@ public sealed class RenderingSpriteTests
 
     [Theory]
     [MemberData(nameof(QuadCases))]
-    public void Sprite_quads_follow_pivot_transform_and_flips(QuadCase c)
+    public void SpriteQuadsFollowPivotTransform_AndFlips(QuadCase c)
     {
         using var host = new HeadlessHost();
         AddCamera();
@@ -79,7 +79,7 @@ public sealed class RenderingSpriteTests
     }
 
     [Fact]
-    public void Bounds_cover_the_drawn_quad()
+    public void BoundsCoverTheDrawnQuad()
     {
         using var host = new HeadlessHost();
         var sprite = new Sprite(new Texture2D(256, 128), new Rect(0, 0, 256, 128), Vector2.Zero, 128);
@@ -92,7 +92,7 @@ public sealed class RenderingSpriteTests
     }
 
     [Fact]
-    public void A_sliced_sprite_keeps_its_borders_and_stretches_the_middle()
+    public void ASlicedSpriteKeepsItsBorders_AndStretchesTheMiddle()
     {
         using var host = new HeadlessHost();
         AddCamera();
@@ -121,7 +121,7 @@ public sealed class RenderingSpriteTests
     }
 
     [Fact]
-    public void A_tiled_sprite_repeats_and_cuts_the_last_tile()
+    public void ATiledSpriteRepeats_AndCutsTheLastTile()
     {
         using var host = new HeadlessHost();
         AddCamera();

@@ -22,7 +22,7 @@ public sealed class RoomDocumentBuildTests
     }
 
     [Fact]
-    public void Templates_become_guid_and_path_at_every_level_and_the_document_lands_under_Storage()
+    public void TemplatesBecomeGuid_AndPathAtEveryLevel_AndTheDocumentLandsUnderStorage()
     {
         // A holder on the floor carrying a plain object, a seat holding one, and a scene item whose piece's
         // surface carries one; the templates live in the other pack, one is named by GUID.
@@ -58,7 +58,7 @@ public sealed class RoomDocumentBuildTests
     }
 
     [Fact]
-    public void A_document_no_pack_ships_any_more_is_removed_from_the_output()
+    public void ADocumentNoPackShipsAnyMoreIsRemovedFromTheOutput()
     {
         using var scratch = WithDocument("""{ "items": [] }""");
         Assert.True(Build(scratch).Success);
@@ -88,7 +88,7 @@ public sealed class RoomDocumentBuildTests
 
     [Theory]
     [MemberData(nameof(BrokenDocuments))]
-    public void A_broken_room_document_fails_the_build_with_its_file_and_field(string text, string field, string message)
+    public void ABrokenRoomDocumentFailsTheBuildWithItsFile_AndField(string text, string field, string message)
     {
         using var scratch = WithDocument(text);
 

@@ -21,7 +21,7 @@ public sealed class RoutineTests : EngineFixture
     // ---- the first step and the waits ---------------------------------------------------------------------
 
     [Fact]
-    public void The_first_step_runs_inside_StartRoutine_and_a_routine_without_yields_is_done_on_return()
+    public void TheFirstStepRunsInsideStartRoutine_AndARoutineWithoutYieldsIsDoneOnReturn()
     {
         var handle = host.StartRoutine(host.Ticks("tick", 2));
         Assert.Equal(["host:tick 1"], TakeEvents());
@@ -50,7 +50,7 @@ public sealed class RoutineTests : EngineFixture
     [InlineData("nested", 1f, 3)] // three frames of its own, then the outer goes on in the same frame
     [InlineData("handle", 1f, 3)]
     [InlineData("operation", 1f, 2)] // a load finishes in the next frame's scene phase
-    public void Each_wait_resumes_the_routine_in_its_frame(string wait, float timeScale, int expectedFrames)
+    public void EachWaitResumesTheRoutineInItsFrame(string wait, float timeScale, int expectedFrames)
     {
         Time.TimeScale = timeScale;
         int start = Time.FrameCount;
@@ -97,7 +97,7 @@ public sealed class RoutineTests : EngineFixture
     }
 
     [Fact]
-    public void Nested_routines_run_to_their_end_first_at_every_depth()
+    public void NestedRoutinesRunToTheirEndFirstAtEveryDepth()
     {
         IEnumerator Level(int depth)
         {
@@ -115,7 +115,7 @@ public sealed class RoutineTests : EngineFixture
     }
 
     [Fact]
-    public void A_wait_that_already_holds_goes_on_at_once()
+    public void AWaitThatAlreadyHoldsGoesOnAtOnce()
     {
         IEnumerator Body()
         {
@@ -131,7 +131,7 @@ public sealed class RoutineTests : EngineFixture
     }
 
     [Fact]
-    public void End_of_frame_waits_resume_after_Update_and_LateUpdate_of_the_same_frame()
+    public void EndOfFrameWaitsResume_AfterUpdate_AndLateUpdateOfTheSameFrame()
     {
         host.RecordFrames = true;
         IEnumerator Body()
@@ -157,7 +157,7 @@ public sealed class RoutineTests : EngineFixture
     }
 
     [Fact]
-    public void A_frame_wait_resumes_after_Update_and_before_LateUpdate()
+    public void AFrameWaitResumes_AfterUpdate_AndBeforeLateUpdate()
     {
         host.RecordFrames = true;
         host.StartRoutine(host.Ticks("tick", 3));
@@ -169,7 +169,7 @@ public sealed class RoutineTests : EngineFixture
     }
 
     [Fact]
-    public void Fixed_waits_resume_once_per_fixed_step()
+    public void FixedWaitsResumeOncePerFixedStep()
     {
         int resumes = 0;
         IEnumerator Body()
@@ -191,7 +191,7 @@ public sealed class RoutineTests : EngineFixture
     // ---- stopping ------------------------------------------------------------------------------------------
 
     [Fact]
-    public void StopRoutine_ends_a_routine_and_the_one_it_waits_for()
+    public void StopRoutineEndsARoutine_AndTheOneItWaitsFor()
     {
         var inner = 0;
         IEnumerator Inner()
@@ -224,7 +224,7 @@ public sealed class RoutineTests : EngineFixture
     }
 
     [Fact]
-    public void Stopping_a_finished_unknown_or_missing_routine_does_nothing()
+    public void StoppingAFinishedUnknown_OrMissingRoutineDoesNothing()
     {
         var finished = host.StartRoutine(Frames(0));
         var asleep = Make("asleep", active: false).AddComponent<Recorder>();
@@ -245,7 +245,7 @@ public sealed class RoutineTests : EngineFixture
     }
 
     [Fact]
-    public void A_routine_can_stop_itself()
+    public void ARoutineCanStopItself()
     {
         Routine? self = null;
         IEnumerator Body()
@@ -265,7 +265,7 @@ public sealed class RoutineTests : EngineFixture
     }
 
     [Fact]
-    public void StopAllRoutines_ends_only_this_components_routines()
+    public void StopAllRoutinesEndsOnlyThisComponentsRoutines()
     {
         var other = host.SceneObject.AddComponent<OtherRecorder>();
         var mine = host.StartRoutine(Frames(10));
@@ -285,7 +285,7 @@ public sealed class RoutineTests : EngineFixture
     [InlineData("deactivate", true)]
     [InlineData("deactivate parent", true)]
     [InlineData("disable component", false)]
-    public void Routines_die_with_their_host_but_survive_a_disabled_component(string change, bool dies)
+    public void RoutinesDieWithTheirHost_ButSurviveADisabledComponent(string change, bool dies)
     {
         var parent = Make("parent");
         host.Transform.SetParent(parent.Transform);
@@ -346,7 +346,7 @@ public sealed class RoutineTests : EngineFixture
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_routine_cannot_start_on_an_inactive_or_destroyed_host(bool destroyed)
+    public void ARoutineCannotStartOnAnInactive_OrDestroyedHost(bool destroyed)
     {
         if (destroyed) EngineObject.Destroy(host);
         else host.SceneObject.SetActive(false);
@@ -361,7 +361,7 @@ public sealed class RoutineTests : EngineFixture
     }
 
     [Fact]
-    public void An_exception_in_a_routine_is_logged_and_ends_only_that_routine()
+    public void AnExceptionInARoutineIsLogged_AndEndsOnlyThatRoutine()
     {
         IEnumerator Failing()
         {
@@ -398,7 +398,7 @@ public sealed class RoutineTests : EngineFixture
     }
 
     [Fact]
-    public void An_unhosted_routine_runs_until_it_ends()
+    public void AnUnhostedRoutineRuns_UntilItEnds()
     {
         var r = Engine.Routines.StartUnhosted(Frames(2));
         EngineObject.Destroy(host.SceneObject);
@@ -428,7 +428,7 @@ public sealed class RoutineTests : EngineFixture
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Invoke_calls_once_after_its_delay(bool byName)
+    public void InvokeCallsOnce_AfterItsDelay(bool byName)
     {
         var c = host.SceneObject.AddComponent<Caller>();
 
@@ -443,7 +443,7 @@ public sealed class RoutineTests : EngineFixture
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void InvokeRepeating_calls_at_its_rate_until_cancelled(bool byName)
+    public void InvokeRepeatingCallsAtItsRate_UntilCancelled(bool byName)
     {
         var c = host.SceneObject.AddComponent<Caller>();
         c.RepeatPing(byName, 0.1f, 0.25f);
@@ -464,7 +464,7 @@ public sealed class RoutineTests : EngineFixture
     }
 
     [Fact]
-    public void Delayed_calls_end_with_their_component_and_an_unknown_name_is_logged()
+    public void DelayedCallsEndWithTheirComponent_AndAnUnknownNameIsLogged()
     {
         var c = host.SceneObject.AddComponent<Caller>();
         c.InvokePing(byName: true, 0f); // due in the very frame of the destroy

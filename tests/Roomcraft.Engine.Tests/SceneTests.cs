@@ -27,7 +27,7 @@ public sealed class SceneTests : EngineFixture
     }
 
     [Fact]
-    public void The_registry_numbers_scenes_in_the_order_they_are_added()
+    public void TheRegistryNumbersScenesInTheOrderTheyAreAdded()
     {
         Assert.Equal(3, scenes.SceneCountInBuild);
         Assert.Equal([0, 1, 2], new[] { "Menu", "Town", "Room" }.Select(scenes.GetBuildIndex));
@@ -47,7 +47,7 @@ public sealed class SceneTests : EngineFixture
     }
 
     [Fact]
-    public void Loading_a_scene_that_is_not_in_the_build_is_logged_and_gives_no_operation()
+    public void LoadingASceneThatIsNotInTheBuildIsLogged_AndGivesNoOperation()
     {
         Assert.Null(scenes.LoadSceneAsync("Nowhere"));
         Assert.Null(scenes.LoadSceneAsync(7));
@@ -59,7 +59,7 @@ public sealed class SceneTests : EngineFixture
     }
 
     [Fact]
-    public void An_additive_load_finishes_in_the_scene_phase_of_the_frame_with_the_built_objects_in_that_scene()
+    public void AnAdditiveLoadFinishesInTheScenePhaseOfTheFrameWithTheBuiltObjectsInThatScene()
     {
         var before = scenes.ActiveScene;
         Make("already here");
@@ -94,7 +94,7 @@ public sealed class SceneTests : EngineFixture
     }
 
     [Fact]
-    public void A_scene_that_takes_several_frames_reports_progress_until_done()
+    public void ASceneThatTakesSeveralFramesReportsProgress_UntilDone()
     {
         scenes.LoadFrames = 3;
         var op = scenes.LoadSceneAsync("Room")!;
@@ -110,7 +110,7 @@ public sealed class SceneTests : EngineFixture
     }
 
     [Fact]
-    public void Unloading_destroys_the_scenes_objects_and_leaves_the_others()
+    public void UnloadingDestroysTheScenesObjects_AndLeavesTheOthers()
     {
         var town = LoadNow("Town");
         var room = LoadNow("Room");
@@ -144,7 +144,7 @@ public sealed class SceneTests : EngineFixture
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Objects_made_while_a_scene_unloads_go_with_it(bool bySingleLoad)
+    public void ObjectsMade_WhileASceneUnloadsGoWithIt(bool bySingleLoad)
     {
         var town = LoadNow("Town");
         scenes.SetActiveScene(town);
@@ -164,7 +164,7 @@ public sealed class SceneTests : EngineFixture
     }
 
     [Fact]
-    public void Objects_that_keep_making_objects_while_their_scene_unloads_are_stopped_and_logged()
+    public void ObjectsThatKeepMakingObjects_WhileTheirSceneUnloadsAreStopped_AndLogged()
     {
         var town = LoadNow("Town");
         scenes.SetActiveScene(town);
@@ -184,7 +184,7 @@ public sealed class SceneTests : EngineFixture
     }
 
     [Fact]
-    public void New_objects_go_to_the_active_scene()
+    public void NewObjectsGoToTheActiveScene()
     {
         var first = scenes.ActiveScene;
         var room = LoadNow("Room");
@@ -205,7 +205,7 @@ public sealed class SceneTests : EngineFixture
     }
 
     [Fact]
-    public void Persistent_objects_survive_a_single_load_and_the_rest_is_destroyed()
+    public void PersistentObjectsSurviveASingleLoad_AndTheRestIsDestroyed()
     {
         var town = LoadNow("Town");
         var keeper = Make("keeper");
@@ -241,7 +241,7 @@ public sealed class SceneTests : EngineFixture
     private static Recorder[] FindAll(bool includeInactive = false) => SceneObject.FindObjectsOfType<Recorder>(includeInactive);
 
     [Fact]
-    public void FindObjectsOfType_looks_through_every_loaded_scene_and_the_persistent_objects()
+    public void FindObjectsOfTypeLooksThroughEveryLoadedScene_AndThePersistentObjects()
     {
         var untitled = Make("untitled");
         untitled.AddComponent<Recorder>();

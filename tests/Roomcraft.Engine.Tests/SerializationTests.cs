@@ -121,7 +121,7 @@ namespace Roomcraft.Engine.Tests
 
         [Theory]
         [MemberData(nameof(HolderFields))]
-        public void Every_authored_field_survives_a_round_trip(string field)
+        public void EveryAuthoredFieldSurvivesARoundTrip(string field)
         {
             var (original, read, doc, assets) = RoundTrip.Value;
             var f = AuthoredFields.Of(typeof(FixtureHolder)).Single(x => x.Name == field);
@@ -135,7 +135,7 @@ namespace Roomcraft.Engine.Tests
         }
 
         [Fact]
-        public void Round_trip_keeps_the_tree_and_points_references_into_the_new_tree()
+        public void RoundTripKeepsTheTree_AndPointsReferencesIntoTheNewTree()
         {
             var (_, read, doc, _) = RoundTrip.Value;
             var h = read.GetComponent<FixtureHolder>()!;
@@ -160,7 +160,7 @@ namespace Roomcraft.Engine.Tests
         }
 
         [Fact]
-        public void Object_properties_and_children_round_trip()
+        public void ObjectProperties_AndChildrenRoundTrip()
         {
             var root = SceneObject.CreateDormant("Root");
             root.SetActive(false);
@@ -190,7 +190,7 @@ namespace Roomcraft.Engine.Tests
         }
 
         [Fact]
-        public void The_second_component_of_a_type_is_referenced_by_index()
+        public void TheSecondComponentOfATypeIsReferencedByIndex()
         {
             var root = SceneObject.CreateDormant("Root");
             root.AddComponent<SpriteRenderer>();
@@ -204,7 +204,7 @@ namespace Roomcraft.Engine.Tests
         }
 
         [Fact]
-        public void A_reference_to_an_object_outside_the_tree_that_is_no_asset_is_written_as_null_with_a_warning()
+        public void AReferenceToAnObjectOutsideTheTreeThatIsNoAssetIsWrittenAsNullWithAWarning()
         {
             var root = SceneObject.CreateDormant("Root");
             var h = root.AddComponent<FixtureHolder>();
@@ -233,7 +233,7 @@ namespace Roomcraft.Engine.Tests
         [InlineData("""{ "sprite": "99999999999999999999999999999999" }""", "Root.FixtureHolder.sprite", "no asset with GUID")]
         [InlineData("""{ "sprite": { "guid": 1 } }""", "Root.FixtureHolder.sprite", "expected an asset reference")]
         [InlineData("""{ "outside": { "ref": "", "extra": 1 } }""", "Root.FixtureHolder.outside.extra", "unknown key of a reference")]
-        public void A_value_that_does_not_fit_its_field_is_a_problem_with_the_field_named(string fields, string field, string message)
+        public void AValueThatDoesNotFitItsFieldIsAProblemWithTheFieldNamed(string fields, string field, string message)
         {
             var doc = JSONNode.Parse($$"""{ "name": "Root", "components": [{ "type": "FixtureHolder", "fields": {{fields}} }] }""");
             var ctx = new ReadContext("doc.json", new TableResolver(), strict: true);
@@ -252,7 +252,7 @@ namespace Roomcraft.Engine.Tests
         [InlineData("""{ "name": "Root", "components": [{ "type": "SpriteRenderer", "sprite": "x" }] }""", "Root.components[0].sprite", "fields go under")]
         [InlineData("""{ "name": "Root", "position": "here" }""", "Root.position", "expected a list of 2 to 3 numbers")]
         [InlineData("""{ "name": "Root", "children": [{ "name": "Kid", "active": "yes" }] }""", "Root/Kid.active", "expected a boolean")]
-        public void Structural_mistakes_name_the_object_and_key(string json, string field, string message)
+        public void StructuralMistakesNameTheObject_AndKey(string json, string field, string message)
         {
             var ctx = new ReadContext("doc.json", strict: true);
             SceneObjectDocument.Read(JSONNode.Parse(json), ctx);
@@ -262,7 +262,7 @@ namespace Roomcraft.Engine.Tests
         }
 
         [Fact]
-        public void Full_names_resolve_where_short_names_are_ambiguous()
+        public void FullNamesResolveWhereShortNamesAreAmbiguous()
         {
             Assert.True(TypeRegistry.Components.TryResolve("Roomcraft.Engine.Tests.TwinB.Twin", out var t, out _));
             Assert.Equal(typeof(TwinB.Twin), t);
@@ -271,7 +271,7 @@ namespace Roomcraft.Engine.Tests
         }
 
         [Fact]
-        public void At_run_time_a_bad_field_is_logged_and_skipped_and_the_rest_is_read()
+        public void AtRunTimeABadFieldIsLogged_AndSkipped_AndTheRestIsRead()
         {
             var sink = new MemoryLogSink();
             var logger = new Logger();
@@ -290,7 +290,7 @@ namespace Roomcraft.Engine.Tests
         }
 
         [Fact]
-        public void A_data_asset_round_trips_with_its_type_named()
+        public void ADataAssetRoundTripsWithItsTypeNamed()
         {
             var sprite = Sprite.Create(new Texture2D(4, 4));
             var assets = new TableResolver().Add(SpriteGuid, sprite);

@@ -9,7 +9,7 @@ public sealed class SmokeTests
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
 
     [SkippableFact]
-    public void The_app_opens_its_window_and_writes_a_screenshot()
+    public void TheAppOpensItsWindow_AndWritesAScreenshot()
     {
         Skip.If(OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
                 && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
@@ -44,7 +44,7 @@ public sealed class SmokeTests
     }
 
     [Fact]
-    public void An_unknown_option_prints_the_usage_and_exits_with_2()
+    public void AnUnknownOptionPrintsTheUsage_AndExitsWith2()
     {
         var run = RunApp("--no-such-option");
         Assert.Equal(2, run.ExitCode);

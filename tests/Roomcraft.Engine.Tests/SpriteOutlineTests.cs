@@ -64,7 +64,7 @@ public sealed class SpriteOutlineTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void The_outline_holds_every_opaque_pixel_within_its_budget_and_leaves_the_far_empty_corners_out(string name, int budget, float[] outside)
+    public void TheOutlineHoldsEveryOpaquePixelWithinItsBudget_AndLeavesTheFarEmptyCornersOut(string name, int budget, float[] outside)
     {
         var shape = Named(name);
         var paths = SpriteOutline.Trace(Draw(shape), Size, Size, budget);
@@ -80,7 +80,7 @@ public sealed class SpriteOutlineTests
     }
 
     [Fact]
-    public void Separate_parts_get_a_path_each_and_a_fully_clear_picture_none()
+    public void SeparatePartsGetAPathEach_AndAFullyClearPictureNone()
     {
         Assert.Equal(2, SpriteOutline.Trace(Draw(TwoBlobs), Size, Size, 20).Count);
         Assert.Single(SpriteOutline.Trace(Draw(Disk), Size, Size, 20));
@@ -88,7 +88,7 @@ public sealed class SpriteOutlineTests
     }
 
     [Fact]
-    public void The_mask_cuts_at_the_alpha_threshold_and_local_units_count_from_the_pivot_with_y_up()
+    public void TheMaskCutsAtTheAlphaThreshold_AndLocalUnitsCountFromThePivotWithYUp()
     {
         byte[] rgba = [0, 0, 0, 127, 0, 0, 0, 128, 0, 0, 0, 255, 0, 0, 0, 0];
         Assert.Equal([false, true, true, false], SpriteOutline.Mask(rgba, 2, 2, 0.5f));
@@ -158,7 +158,7 @@ public sealed class SpriteOutlineTests
     private static Vector2[] Points(JSONNode path) => path.Children.Select(p => new Vector2(p[0].AsFloat, p[1].AsFloat)).ToArray();
 
     [Fact]
-    public void The_builder_gives_a_template_the_outline_and_the_box_of_its_sprite_in_local_units_around_the_pivot()
+    public void TheBuilderGivesATemplateTheOutline_AndTheBoxOfItsSpriteInLocalUnitsAroundThePivot()
     {
         using var s = ShapedContent();
         var result = Build(s);
@@ -186,7 +186,7 @@ public sealed class SpriteOutlineTests
     }
 
     [Fact]
-    public void A_changed_picture_rebuilds_every_pack_that_holds_its_outline()
+    public void AChangedPictureRebuildsEveryPackThatHoldsItsOutline()
     {
         using var s = ShapedContent();
         Assert.True(Build(s).Success);
@@ -214,7 +214,7 @@ public sealed class SpriteOutlineTests
 
     [Theory]
     [MemberData(nameof(BadShapes))]
-    public void A_sprite_shape_that_cannot_be_made_fails_the_build_once_with_its_file_and_field(string component, string field, string message)
+    public void ASpriteShapeThatCannotBeMadeFailsTheBuildOnceWithItsFile_AndField(string component, string field, string message)
     {
         using var s = FixturePacks.CopyContent();
         File.WriteAllText(s["content/packs/fixture/templates/bad.template.json"], $$"""{ "components": [{{component}}] }""");

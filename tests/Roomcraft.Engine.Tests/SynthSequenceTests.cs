@@ -42,7 +42,7 @@ public sealed class SynthSequenceTests
     [InlineData("C#", 0f)]
     [InlineData("C10", 0f)]
     [InlineData("C4+", 0f)]
-    public void Note_names_give_equal_tempered_frequencies(string name, float hz)
+    public void NoteNamesGiveEqualTemperedFrequencies(string name, float hz)
     {
         bool ok = Synth.TryReadNote(JSONNode.Parse($"\"{name}\""), out var pitches);
         Assert.Equal(hz > 0, ok);
@@ -50,7 +50,7 @@ public sealed class SynthSequenceTests
     }
 
     [Fact]
-    public void Notes_sound_on_their_beats_at_their_pitch_and_rests_and_hits_keep_time()
+    public void NotesSoundOnTheirBeatsAtTheirPitch_AndRests_AndHitsKeepTime()
     {
         // 120 beats a minute: half a second a beat.
         var s = Render($$"""
@@ -70,7 +70,7 @@ public sealed class SynthSequenceTests
     }
 
     [Fact]
-    public void A_chord_sounds_like_its_notes_played_together()
+    public void AChordSoundsLikeItsNotesPlayedTogether()
     {
         var chord = Render($$"""{ "sequences": [ { "instrument": {{Organ}}, "notes": ["C4+E4+G4", "-"], "beats": [1, 1] } ] }""");
         var apart = Render($$"""
@@ -85,7 +85,7 @@ public sealed class SynthSequenceTests
     }
 
     [Fact]
-    public void Instrument_layers_play_each_note_at_their_frequency_ratio()
+    public void InstrumentLayersPlayEachNoteAtTheirFrequencyRatio()
     {
         var s = Render("""
             { "sequences": [ { "notes": ["A3"], "beats": 2, "legato": 1, "instrument": [
@@ -106,7 +106,7 @@ public sealed class SynthSequenceTests
 
     [Theory]
     [MemberData(nameof(LoopLengths))]
-    public void A_loop_lasts_exactly_as_long_as_its_beats(string sequences, float seconds)
+    public void ALoopLastsExactlyAsLongAsItsBeats(string sequences, float seconds)
     {
         var withInstrument = sequences.Replace("{ \"notes\"", $"{{ \"instrument\": {Organ}, \"notes\"");
         var s = Render($$"""{ "tempo": 60, "loop": true, "sequences": [ {{withInstrument}} ] }""");
@@ -115,7 +115,7 @@ public sealed class SynthSequenceTests
     }
 
     [Fact]
-    public void A_loop_folds_what_rings_past_its_end_onto_its_start_so_it_repeats_without_a_seam()
+    public void ALoopFoldsWhatRingsPastItsEndOntoItsStart_SoItRepeatsWithoutASeam()
     {
         // The note starts on the second beat and rings a second past the end, its echo longer still.
         const string notes = """
@@ -161,7 +161,7 @@ public sealed class SynthSequenceTests
 
     [Theory]
     [MemberData(nameof(BrokenRecipes))]
-    public void A_broken_sequence_is_reported_with_its_field(string recipe, string field, string message)
+    public void ABrokenSequenceIsReportedWithItsField(string recipe, string field, string message)
     {
         var errors = new List<(string Field, string Message)>();
         Assert.False(Synth.Check(JSONNode.Parse(recipe), (f, m) => errors.Add((f, m))));
@@ -170,7 +170,7 @@ public sealed class SynthSequenceTests
     }
 
     [Fact]
-    public void The_game_sounds_and_the_room_music_ship()
+    public void TheGameSounds_AndTheRoomMusicShip()
     {
         using var e = new PackTestEngine(Path.Combine(AppContext.BaseDirectory, "StreamingAssets"));
         e.Packs.OpenAll();

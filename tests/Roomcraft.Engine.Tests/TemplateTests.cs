@@ -16,7 +16,7 @@ public sealed class TemplateTests : IDisposable
     public void Dispose() => t.Dispose();
 
     [Fact]
-    public void A_pack_template_is_a_dormant_tree_that_keeps_its_guid_and_path()
+    public void APackTemplateIsADormantTreeThatKeepsItsGuid_AndPath()
     {
         var template = pack.Load<Template>("templates/holder")!;
         Assert.Equal(pack.Find("templates/holder")!.Guid, template.Guid);
@@ -29,7 +29,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void A_copy_remaps_references_inside_the_tree_and_keeps_assets()
+    public void ACopyRemapsReferencesInsideTheTree_AndKeepsAssets()
     {
         var template = pack.Load<Template>("templates/holder")!;
         var source = template.Root.GetComponent<FixtureHolder>()!;
@@ -62,7 +62,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void A_base_placed_below_another_root_keeps_its_references_inside_its_own_subtree()
+    public void ABasePlacedBelowAnotherRootKeepsItsReferencesInsideItsOwnSubtree()
     {
         var rack = EngineObject.Instantiate(pack.Load<Template>("templates/holder-rack")!.Root);
 
@@ -77,7 +77,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void A_copy_takes_authored_fields_only_and_runs_the_life_cycle()
+    public void ACopyTakesAuthoredFieldsOnly_AndRunsTheLifeCycle()
     {
         var template = pack.Load<Template>("templates/holder")!;
         var source = template.Root.GetComponent<FixtureHolder>()!;
@@ -98,7 +98,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void Copies_are_independent_of_each_other_and_of_the_template()
+    public void CopiesAreIndependentOfEachOther_AndOfTheTemplate()
     {
         var template = pack.Load<Template>("templates/holder")!;
         var a = EngineObject.Instantiate(template.Root).GetComponent<FixtureHolder>()!;
@@ -111,7 +111,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void A_variant_overrides_only_what_it_names_and_adds_components_and_children()
+    public void AVariantOverridesOnlyWhatItNames_AndAddsComponents_AndChildren()
     {
         var baseRoot = pack.Load<SceneObject>("templates/holder")!;
         var variant = pack.Load<SceneObject>("templates/holder-variant")!;
@@ -146,7 +146,7 @@ public sealed class TemplateTests : IDisposable
     [InlineData("""{ "components": [{ "type": "Roomcraft.Engine.SpriteRenderer", "fields": { "flipX": false } }] }""", """{"name":"B","components":[{"type":"SpriteRenderer","fields":{"sortingOrder":1,"flipX":false}},{"type":"SpriteRenderer","fields":{"sortingOrder":2}}],"children":[{"name":"A","tag":"t"}]}""")]
     [InlineData("""{ "components": [{ "type": "SpriteRenderer", "index": 2, "fields": { "sortingOrder": 9 } }] }""", """{"name":"B","components":[{"type":"SpriteRenderer","fields":{"sortingOrder":1,"flipX":true}},{"type":"SpriteRenderer","fields":{"sortingOrder":2}},{"type":"SpriteRenderer","fields":{"sortingOrder":9}}],"children":[{"name":"A","tag":"t"}]}""")]
     [InlineData("""{ "children": [{ "name": "A", "active": false }, { "name": "C" }] }""", """{"name":"B","components":[{"type":"SpriteRenderer","fields":{"sortingOrder":1,"flipX":true}},{"type":"SpriteRenderer","fields":{"sortingOrder":2}}],"children":[{"name":"A","tag":"t","active":false},{"name":"C"}]}""")]
-    public void Variant_merging_changes_nothing_it_does_not_name(string variant, string expected)
+    public void VariantMergingChangesNothingItDoesNotName(string variant, string expected)
     {
         var baseDoc = (JSONObject)JSONNode.Parse("""
             { "name": "B", "components": [ { "type": "SpriteRenderer", "fields": { "sortingOrder": 1, "flipX": true } },

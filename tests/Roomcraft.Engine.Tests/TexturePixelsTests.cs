@@ -45,7 +45,7 @@ public sealed class TexturePixelsTests : EngineFixture
 
     [Theory]
     [MemberData(nameof(Readers))]
-    public void Reading_or_changing_dropped_pixels_brings_them_back_once_and_keeps_them(string path, Func<Texture2D, object> use)
+    public void ReadingOrChangingDroppedPixelsBringsThemBackOnce_AndKeepsThem(string path, Func<Texture2D, object> use)
     {
         var (t, original) = Picture();
         var unchanged = (Texture2D.FromRgba(4, 2, (byte[])original.Clone()), 0);
@@ -73,7 +73,7 @@ public sealed class TexturePixelsTests : EngineFixture
 
     [Theory]
     [MemberData(nameof(Replacements))]
-    public void Replacing_dropped_pixels_needs_nothing_back_and_keeps_the_new_ones(string path, Action<Texture2D> replace)
+    public void ReplacingDroppedPixelsNeedsNothingBack_AndKeepsTheNewOnes(string path, Action<Texture2D> replace)
     {
         var (t, original) = Picture();
         var asked = Drop(t, original);
@@ -86,7 +86,7 @@ public sealed class TexturePixelsTests : EngineFixture
     }
 
     [Fact]
-    public void A_backend_that_must_upload_again_gets_the_pixels_back_and_may_drop_them_again()
+    public void ABackendThatMustUploadAgainGetsThePixelsBack_AndMayDropThemAgain()
     {
         var (t, original) = Picture();
         var asked = Drop(t, original);
@@ -98,7 +98,7 @@ public sealed class TexturePixelsTests : EngineFixture
     }
 
     [Fact]
-    public void A_texture_that_keeps_its_pixels_is_never_dropped()
+    public void ATextureThatKeepsItsPixelsIsNeverDropped()
     {
         var t = new Texture2D(2, 2);
         var asked = Drop(t, new byte[16]);
@@ -110,7 +110,7 @@ public sealed class TexturePixelsTests : EngineFixture
     [InlineData("nothing")]
     [InlineData("a failure")]
     [InlineData("the wrong size")]
-    public void Pixels_that_cannot_come_back_read_transparent_with_a_log_line(string answer)
+    public void PixelsThatCannotComeBackReadTransparentWithALogLine(string answer)
     {
         var (t, _) = Picture();
         t.DropPixels(() => answer switch
@@ -125,7 +125,7 @@ public sealed class TexturePixelsTests : EngineFixture
     }
 
     [Fact]
-    public void Headless_a_packs_pictures_keep_their_pixels_while_they_are_drawn()
+    public void HeadlessAPacksPicturesKeepTheirPixels_WhileTheyAreDrawn()
     {
         var t = Texture2D.FromRgba(2, 2, new byte[16]);
         t.KeepPixels = false;

@@ -48,7 +48,7 @@ public sealed class TransformTests : EngineFixture
 
     [Theory]
     [MemberData(nameof(Poses))]
-    public void SetParent_keeping_the_world_pose_keeps_it_exactly(string parentKind, float[] parentPose, float[] childPose)
+    public void SetParentKeepingTheWorldPoseKeepsItExactly(string parentKind, float[] parentPose, float[] childPose)
     {
         _ = parentKind;
         var parent = Posed("parent", parentPose[0], parentPose[1], parentPose[2], parentPose[3], parentPose[4]);
@@ -74,7 +74,7 @@ public sealed class TransformTests : EngineFixture
 
     [Theory]
     [MemberData(nameof(Poses))]
-    public void SetParent_without_keeping_the_world_pose_keeps_the_local_values(string parentKind, float[] parentPose, float[] childPose)
+    public void SetParentWithoutKeepingTheWorldPoseKeepsTheLocalValues(string parentKind, float[] parentPose, float[] childPose)
     {
         _ = parentKind;
         var parent = Posed("parent", parentPose[0], parentPose[1], parentPose[2], parentPose[3], parentPose[4]);
@@ -90,7 +90,7 @@ public sealed class TransformTests : EngineFixture
     }
 
     [Fact]
-    public void TransformPoint_composes_the_chain_and_InverseTransformPoint_undoes_it()
+    public void TransformPointComposesTheChain_AndInverseTransformPointUndoesIt()
     {
         var a = Posed("a", 10f, 0f, 90f, 2f, 2f);
         var b = Posed("b", 1f, 0f, 0f, -1f, 1f, a.Transform);
@@ -111,7 +111,7 @@ public sealed class TransformTests : EngineFixture
     }
 
     [Fact]
-    public void World_position_and_rotation_setters_land_where_asked_under_any_parent()
+    public void WorldPosition_AndRotationSettersLandWhereAskedUnderAnyParent()
     {
         var mirrored = Posed("mirrored", 1f, 1f, 30f, -1f, 2f);
         var child = Posed("child", 0f, 0f, 0f, 1f, 1f, mirrored.Transform);
@@ -143,7 +143,7 @@ public sealed class TransformTests : EngineFixture
     [InlineData("index d -5", "d a b c")]
     [InlineData("last b", "a c d b")]
     [InlineData("index c 2", "a b c d")]
-    public void Sibling_order_moves_as_asked_for_children_and_for_scene_roots(string move, string expected)
+    public void SiblingOrderMovesAsAskedForChildren_AndForSceneRoots(string move, string expected)
     {
         var parent = Make("parent");
         SceneObject.DontDestroyOnLoad(parent); // out of the way of the active scene's roots
@@ -175,7 +175,7 @@ public sealed class TransformTests : EngineFixture
     }
 
     [Fact]
-    public void SetParent_appends_as_the_last_child()
+    public void SetParentAppendsAsTheLastChild()
     {
         var parent = Make("parent");
         var a = Make("a", parent.Transform);
@@ -190,7 +190,7 @@ public sealed class TransformTests : EngineFixture
     // ---- finding ------------------------------------------------------------------------------------------
 
     [Fact]
-    public void Find_by_name_and_by_path()
+    public void FindByName_AndByPath()
     {
         var room = Make("room");
         var shelf = Make("shelf", room.Transform);
@@ -217,7 +217,7 @@ public sealed class TransformTests : EngineFixture
     }
 
     [Fact]
-    public void An_object_cannot_become_a_child_of_itself_or_of_its_descendants()
+    public void AnObjectCannotBecomeAChildOfItself_OrOfItsDescendants()
     {
         var a = Make("a");
         var b = Make("b", a.Transform);
@@ -260,7 +260,7 @@ public sealed class TransformTests : EngineFixture
     }
 
     [Fact]
-    public void GetComponentInChildren_searches_self_then_depth_first_skipping_inactive_unless_asked()
+    public void GetComponentInChildrenSearchesSelf_ThenDepthFirstSkippingInactive_UnlessAsked()
     {
         var (root, off, offChild, midChild, last) = Tree();
 
@@ -280,7 +280,7 @@ public sealed class TransformTests : EngineFixture
     }
 
     [Fact]
-    public void GetComponentInParent_searches_self_then_up_the_chain_skipping_inactive_unless_asked()
+    public void GetComponentInParentSearchesSelf_ThenUpTheChainSkippingInactive_UnlessAsked()
     {
         var (root, off, offChild, midChild, last) = Tree();
         var deep = Make("deep", midChild.Transform);

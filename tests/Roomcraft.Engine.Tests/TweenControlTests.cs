@@ -20,7 +20,7 @@ public sealed class TweenControlTests : IDisposable
             .OnKill(() => events.Add("kill"));
 
     [Fact]
-    public void Callbacks_fire_in_order_frame_by_frame()
+    public void CallbacksFireInOrderFrameByFrame()
     {
         Recorded(0.2f).SetLoops(2);
         for (int frame = 1; frame <= 5; frame++)
@@ -34,7 +34,7 @@ public sealed class TweenControlTests : IDisposable
     [Theory]
     [InlineData(true, "start update step complete kill")]
     [InlineData(false, "kill")]
-    public void Complete_jumps_to_the_end_with_or_without_callbacks(bool withCallbacks, string expected)
+    public void CompleteJumpsToTheEndWith_OrWithoutCallbacks(bool withCallbacks, string expected)
     {
         var tween = Recorded();
         tween.Complete(withCallbacks);
@@ -46,7 +46,7 @@ public sealed class TweenControlTests : IDisposable
     }
 
     [Fact]
-    public void Complete_without_auto_kill_keeps_the_tween_for_a_restart()
+    public void CompleteWithoutAutoKillKeepsTheTweenForARestart()
     {
         var tween = Recorded().SetAutoKill(false);
         run.Step(3);
@@ -65,7 +65,7 @@ public sealed class TweenControlTests : IDisposable
     }
 
     [Fact]
-    public void An_endless_tween_completes_at_the_end_of_its_current_loop()
+    public void AnEndlessTweenCompletesAtTheEndOfItsCurrentLoop()
     {
         var tween = Tweens.To(() => value, v => value = v, 10f, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
         run.Step(13); // in the second loop, going back
@@ -75,7 +75,7 @@ public sealed class TweenControlTests : IDisposable
     }
 
     [Fact]
-    public void Kill_stops_where_it_is_and_a_killed_tween_never_calls_back()
+    public void KillStopsWhereItIs_AndAKilledTweenNeverCallsBack()
     {
         var tween = Recorded();
         run.Step(3);
@@ -92,7 +92,7 @@ public sealed class TweenControlTests : IDisposable
     }
 
     [Fact]
-    public void Kill_with_complete_ends_on_the_end_value_with_its_callbacks()
+    public void KillWithCompleteEndsOnTheEndValueWithItsCallbacks()
     {
         var tween = Recorded();
         run.Step(3);
@@ -102,7 +102,7 @@ public sealed class TweenControlTests : IDisposable
     }
 
     [Fact]
-    public void A_tween_killed_from_its_own_callback_stops_at_once()
+    public void ATweenKilledFromItsOwnCallbackStopsAtOnce()
     {
         Tween? tween = null;
         int updates = 0;
@@ -116,7 +116,7 @@ public sealed class TweenControlTests : IDisposable
     }
 
     [Fact]
-    public void Pause_play_restart_and_goto()
+    public void PausePlayRestart_AndGoto()
     {
         var tween = Tweens.To(() => value, v => value = v, 10f, 1f).SetEase(Ease.Linear).SetDelay(0.5f);
         run.Step(7);
@@ -147,7 +147,7 @@ public sealed class TweenControlTests : IDisposable
     }
 
     [Fact]
-    public void Kill_complete_and_query_by_target_or_id()
+    public void KillComplete_AndQueryByTarget_OrId()
     {
         var a = new SceneObject("a").Transform;
         var b = new SceneObject("b").Transform;
@@ -178,7 +178,7 @@ public sealed class TweenControlTests : IDisposable
     }
 
     [Fact]
-    public void Kill_by_target_with_complete_runs_the_completion_step_and_spares_what_it_starts()
+    public void KillByTargetWithCompleteRunsTheCompletionStep_AndSparesWhatItStarts()
     {
         var music = new object();
         float volume = 1f;
@@ -194,7 +194,7 @@ public sealed class TweenControlTests : IDisposable
     }
 
     [Fact]
-    public void A_tween_dies_silently_with_its_destroyed_target()
+    public void ATweenDiesSilentlyWithItsDestroyedTarget()
     {
         var obj = new SceneObject("toy");
         var renderer = obj.AddComponent<SpriteRenderer>();
@@ -215,7 +215,7 @@ public sealed class TweenControlTests : IDisposable
     }
 
     [Fact]
-    public void A_destroyed_component_target_kills_its_tweens_only()
+    public void ADestroyedComponentTargetKillsItsTweensOnly()
     {
         var obj = new SceneObject("lamp");
         var renderer = obj.AddComponent<SpriteRenderer>();
@@ -228,7 +228,7 @@ public sealed class TweenControlTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_callback_is_logged_and_kills_only_its_tween()
+    public void AFailingCallbackIsLogged_AndKillsOnlyItsTween()
     {
         float other = 0f;
         var failing = Tweens.To(() => value, v => value = v, 10f, 1f).SetEase(Ease.Linear)
@@ -251,7 +251,7 @@ public sealed class TweenControlTests : IDisposable
     }
 
     [Fact]
-    public void A_routine_waits_for_completion_or_for_the_kill()
+    public void ARoutineWaitsForCompletion_OrForTheKill()
     {
         var done = new List<(string, int)>();
         var tween = Tweens.To(() => value, v => value = v, 10f, 0.5f);
@@ -272,7 +272,7 @@ public sealed class TweenControlTests : IDisposable
     }
 
     [Fact]
-    public void A_tween_made_during_the_tween_step_starts_the_next_frame()
+    public void ATweenMadeDuringTheTweenStepStartsTheNextFrame()
     {
         float second = 0f;
         Tweens.To(() => value, v => value = v, 1f, 0.1f)

@@ -42,7 +42,7 @@ public sealed class TweenEaseAndTimingTests : IDisposable
     [InlineData(Ease.InOutBounce, 0.25f, 0.1171875f)]
     [InlineData(Ease.Spring, 0.5f, 1.0510158f)]
     [InlineData(Ease.Spring, 0.2f, 0.5572999f)]
-    public void Each_ease_follows_its_curve_and_lands_on_the_end_value(Ease ease, float time, float expected)
+    public void EachEaseFollowsItsCurve_AndLandsOnTheEndValue(Ease ease, float time, float expected)
     {
         float value = 2f;
         var tween = Tweens.To(() => value, v => value = v, 6f, 1f).SetEase(ease);
@@ -56,7 +56,7 @@ public sealed class TweenEaseAndTimingTests : IDisposable
     }
 
     [Fact]
-    public void The_default_ease_is_out_quad()
+    public void TheDefaultEaseIsOutQuad()
     {
         float value = 0f;
         var tween = Tweens.To(() => value, v => value = v, 1f, 1f);
@@ -71,7 +71,7 @@ public sealed class TweenEaseAndTimingTests : IDisposable
     [InlineData(Ease.OutElastic, 1f, 0.3f, 0.5f, 1.015625f)]    // the standard shape
     [InlineData(Ease.OutElastic, 2f, 0.5f, 0.2f, 1.4567727f)]
     [InlineData(Ease.OutElastic, 2f, 0.5f, 0.1f, 1.6691306f)]
-    public void Back_and_elastic_take_their_own_parameters(Ease ease, float p1, float p2, float time, float expected)
+    public void BackAndElasticTakeTheirOwnParameters(Ease ease, float p1, float p2, float time, float expected)
     {
         float value = 0f;
         var tween = Tweens.To(() => value, v => value = v, 1f, 1f);
@@ -82,7 +82,7 @@ public sealed class TweenEaseAndTimingTests : IDisposable
     }
 
     [Fact]
-    public void A_custom_curve_maps_progress()
+    public void ACustomCurveMapsProgress()
     {
         float value = 0f;
         // A curve that holds, then jumps: progress below 0.5 stays at 0.
@@ -94,7 +94,7 @@ public sealed class TweenEaseAndTimingTests : IDisposable
     }
 
     [Fact]
-    public void A_delay_holds_the_start_and_the_start_value_is_read_when_it_ends()
+    public void ADelayHoldsTheStart_AndTheStartValueIsRead_WhenItEnds()
     {
         float value = 0f;
         int starts = 0;
@@ -123,7 +123,7 @@ public sealed class TweenEaseAndTimingTests : IDisposable
     [InlineData(LoopType.Incremental, 3, 1.5f, 15f, 1, false)]
     [InlineData(LoopType.Incremental, 3, 3.0f, 30f, 3, true)]
     [InlineData(LoopType.Restart, 0, 1.0f, 10f, 1, true)]       // 0 loops plays once
-    public void Loops_repeat_the_change(LoopType type, int loops, float time, float expected, int completedLoops, bool complete)
+    public void LoopsRepeatTheChange(LoopType type, int loops, float time, float expected, int completedLoops, bool complete)
     {
         float value = 0f;
         var tween = Tweens.To(() => value, v => value = v, 10f, 1f).SetEase(Ease.Linear).SetLoops(loops, type).SetAutoKill(false);
@@ -134,7 +134,7 @@ public sealed class TweenEaseAndTimingTests : IDisposable
     }
 
     [Fact]
-    public void Endless_loops_never_complete_and_report_every_loop()
+    public void EndlessLoopsNeverComplete_AndReportEveryLoop()
     {
         float value = 0f;
         int steps = 0, completes = 0;
@@ -148,7 +148,7 @@ public sealed class TweenEaseAndTimingTests : IDisposable
     }
 
     [Fact]
-    public void A_relative_end_is_added_to_the_start_value()
+    public void ARelativeEndIsAddedToTheStartValue()
     {
         float value = 3f;
         Tweens.To(() => value, v => value = v, 2f, 1f).SetRelative().SetLoops(2, LoopType.Incremental);
@@ -159,7 +159,7 @@ public sealed class TweenEaseAndTimingTests : IDisposable
     }
 
     [Fact]
-    public void Unscaled_tweens_ignore_the_time_scale()
+    public void UnscaledTweensIgnoreTheTimeScale()
     {
         float scaled = 0f, real = 0f;
         Tweens.To(() => scaled, v => scaled = v, 1f, 1f).SetEase(Ease.Linear);
@@ -175,7 +175,7 @@ public sealed class TweenEaseAndTimingTests : IDisposable
     }
 
     [Fact]
-    public void Tweens_advance_in_creation_order_so_the_later_one_wins()
+    public void TweensAdvanceInCreationOrder_SoTheLaterOneWins()
     {
         float value = 0f;
         Tweens.To(() => value, v => value = v, 10f, 1f).SetEase(Ease.Linear);
@@ -196,7 +196,7 @@ public sealed class TweenEaseAndTimingTests : IDisposable
     }
 
     [Fact]
-    public void Tweens_move_after_update_and_routines_and_before_late_update()
+    public void TweensMove_AfterUpdate_AndRoutines_AndBeforeLateUpdate()
     {
         float value = 0f;
         var watcher = new SceneObject("watcher").AddComponent<Watcher>();

@@ -42,7 +42,7 @@ public sealed class TweenSequenceTests : IDisposable
     [InlineData(1.2f, 1f, 0f, 0f, 1f)]
     [InlineData(1.8f, 1f, 0.3f, 0.6f, 1f)]
     [InlineData(2.5f, 1f, 1f, 1f, 1f)]
-    public void Append_join_insert_and_intervals_place_tweens_on_the_timeline(float time, float ex, float ey, float ez, float ew)
+    public void AppendJoinInsert_AndIntervalsPlaceTweensOnTheTimeline(float time, float ex, float ey, float ez, float ew)
     {
         var seq = Timeline();
         Assert.Equal(2.5f, seq.Duration, 1e-5f);
@@ -54,7 +54,7 @@ public sealed class TweenSequenceTests : IDisposable
     }
 
     [Fact]
-    public void Timeline_callbacks_fire_when_the_play_head_reaches_them()
+    public void TimelineCallbacksFire_WhenThePlayHeadReachesThem()
     {
         var seq = Timeline().OnComplete(() => Mark("complete"));
         RunTo(3f);
@@ -63,7 +63,7 @@ public sealed class TweenSequenceTests : IDisposable
     }
 
     [Fact]
-    public void Prepend_and_prepend_interval_push_everything_later()
+    public void PrependAndPrependIntervalPushEverythingLater()
     {
         var seq = Tweens.Sequence().Append(X(1f, 1f)).Prepend(Y(1f, 0.5f)).PrependInterval(0.25f);
         Assert.Equal(1.75f, seq.Duration, 1e-5f);
@@ -76,7 +76,7 @@ public sealed class TweenSequenceTests : IDisposable
     }
 
     [Fact]
-    public void Each_tween_reads_its_start_value_when_the_play_head_reaches_it()
+    public void EachTweenReadsItsStartValue_WhenThePlayHeadReachesIt()
     {
         Tweens.Sequence().Append(X(5f, 1f)).Append(X(1f, 1f).SetRelative());
         RunTo(0.5f);
@@ -88,7 +88,7 @@ public sealed class TweenSequenceTests : IDisposable
     }
 
     [Fact]
-    public void A_sequence_owns_its_tweens()
+    public void ASequenceOwnsItsTweens()
     {
         var inside = X(1f, 1f);
         var seq = Tweens.Sequence().Insert(1f, inside);
@@ -109,7 +109,7 @@ public sealed class TweenSequenceTests : IDisposable
     }
 
     [Fact]
-    public void A_started_sequence_takes_no_more_tweens()
+    public void AStartedSequenceTakesNoMoreTweens()
     {
         var seq = Tweens.Sequence().Append(X(1f, 1f));
         run.Step(1, Frame);
@@ -121,7 +121,7 @@ public sealed class TweenSequenceTests : IDisposable
     }
 
     [Fact]
-    public void Nested_sequences_play_on_the_outer_timeline()
+    public void NestedSequencesPlayOnTheOuterTimeline()
     {
         var inner = Tweens.Sequence().Append(X(1f, 1f)).AppendCallback(() => Mark("inner"));
         var outer = Tweens.Sequence().AppendInterval(0.5f).Append(inner).Append(Y(1f, 1f)).AppendCallback(() => Mark("outer"));
@@ -137,7 +137,7 @@ public sealed class TweenSequenceTests : IDisposable
     }
 
     [Fact]
-    public void Restart_loops_rewind_every_tween_to_its_first_start_value()
+    public void RestartLoopsRewindEveryTweenToItsFirstStartValue()
     {
         // The guiding hand: wait, then move from where it stands to the end, over and over.
         var hand = new SceneObject("hand").Transform;
@@ -171,7 +171,7 @@ public sealed class TweenSequenceTests : IDisposable
     [InlineData(2.5f, 10f, 5f, false)]
     [InlineData(3.5f, 5f, 0f, false)]
     [InlineData(4.0f, 0f, 0f, true)]
-    public void Yoyo_loops_play_the_timeline_backwards(float time, float ex, float ey, bool complete)
+    public void YoyoLoopsPlayTheTimelineBackwards(float time, float ex, float ey, bool complete)
     {
         var seq = Tweens.Sequence().Append(X(10f, 1f)).Append(Y(10f, 1f)).SetLoops(2, LoopType.Yoyo).SetAutoKill(false);
         RunTo(time);
@@ -183,7 +183,7 @@ public sealed class TweenSequenceTests : IDisposable
     [Theory]
     [InlineData(true, "zero@0.00 mid@0.00 end@0.00 complete@0.00")]
     [InlineData(false, "")]
-    public void Completing_a_sequence_passes_its_callbacks_only_when_asked(bool withCallbacks, string expected)
+    public void CompletingASequencePassesItsCallbacksOnly_WhenAsked(bool withCallbacks, string expected)
     {
         var seq = Timeline().OnComplete(() => Mark("complete"));
         seq.Complete(withCallbacks);
@@ -193,7 +193,7 @@ public sealed class TweenSequenceTests : IDisposable
     }
 
     [Fact]
-    public void A_sequence_dies_silently_with_the_target_of_a_tween_in_it()
+    public void ASequenceDiesSilentlyWithTheTargetOfATweenInIt()
     {
         var button = new SceneObject("play").Transform;
         var seq = Tweens.Sequence()

@@ -12,7 +12,7 @@ public sealed class TweenTargetTests : IDisposable
     private static Transform NewTransform(string name = "thing") => new SceneObject(name).Transform;
 
     [Fact]
-    public void Moves_work_in_world_or_local_space_and_single_axes_leave_the_others()
+    public void MovesWorkInWorld_OrLocalSpace_AndSingleAxesLeaveTheOthers()
     {
         var parent = NewTransform("parent");
         parent.LocalPosition = new Vector3(10, 0, 0);
@@ -42,7 +42,7 @@ public sealed class TweenTargetTests : IDisposable
     [InlineData(10f, 350f, 0f)]
     [InlineData(0f, 270f, 315f)]
     [InlineData(-170f, 170f, 180f)]
-    public void Fast_rotation_takes_the_shortest_way_round(float from, float to, float halfway)
+    public void FastRotationTakesTheShortestWayRound(float from, float to, float halfway)
     {
         var t = NewTransform();
         t.EulerAngles = new Vector3(0, 0, from);
@@ -59,7 +59,7 @@ public sealed class TweenTargetTests : IDisposable
     }
 
     [Fact]
-    public void Rotation_beyond_360_turns_the_whole_way()
+    public void RotationBeyond360TurnsTheWholeWay()
     {
         var t = NewTransform();
         t.TweenRotate(new Vector3(0, 0, 720), 1f, RotateMode.FastBeyond360).SetEase(Ease.Linear);
@@ -74,7 +74,7 @@ public sealed class TweenTargetTests : IDisposable
     }
 
     [Fact]
-    public void Axis_add_modes_turn_about_world_or_own_axes()
+    public void AxisAddModesTurnAboutWorld_OrOwnAxes()
     {
         var start = Mathx.EulerZ(90f);
         var world = NewTransform("world");
@@ -98,7 +98,7 @@ public sealed class TweenTargetTests : IDisposable
     }
 
     [Fact]
-    public void Local_rotation_is_relative_to_the_parent()
+    public void LocalRotationIsRelativeToTheParent()
     {
         var parent = NewTransform("parent");
         parent.Rotation = Mathx.EulerZ(30f);
@@ -131,7 +131,7 @@ public sealed class TweenTargetTests : IDisposable
     [InlineData(1f)]
     [InlineData(0.5f)]
     [InlineData(0f)]
-    public void A_punch_swings_out_to_its_size_back_past_the_start_by_the_elasticity_and_ends_on_the_start(float elasticity)
+    public void APunchSwingsOutToItsSizeBackPastTheStartByTheElasticity_AndEndsOnTheStart(float elasticity)
     {
         var t = NewTransform();
         var start = new Vector3(2, 3, -1);
@@ -149,7 +149,7 @@ public sealed class TweenTargetTests : IDisposable
     }
 
     [Fact]
-    public void Scale_and_rotation_punches_end_where_they_started()
+    public void ScaleAndRotationPunchesEndWhereTheyStarted()
     {
         var t = NewTransform();
         t.LocalScale = new Vector3(1.5f, 1.5f, 1f);
@@ -169,7 +169,7 @@ public sealed class TweenTargetTests : IDisposable
     }
 
     [Fact]
-    public void Snapping_rounds_to_whole_numbers()
+    public void SnappingRoundsToWholeNumbers()
     {
         var t = NewTransform();
         t.TweenPunchPosition(new Vector3(3, 0, 0), 1f, snapping: true);
@@ -183,7 +183,7 @@ public sealed class TweenTargetTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_position_shake_stays_within_its_strength_in_the_plane_and_ends_on_the_start(bool fadeOut)
+    public void APositionShakeStaysWithinItsStrengthInThePlane_AndEndsOnTheStart(bool fadeOut)
     {
         var t = NewTransform();
         var start = new Vector3(1, 1, -5);
@@ -204,7 +204,7 @@ public sealed class TweenTargetTests : IDisposable
     }
 
     [Fact]
-    public void A_rotation_shake_turns_about_z_only_within_its_strength()
+    public void ARotationShakeTurnsAboutZOnlyWithinItsStrength()
     {
         var t = NewTransform();
         t.TweenShakeRotation(1.2f, 15f, vibrato: 50, randomness: 90f).SetEase(Ease.OutSine);
@@ -224,7 +224,7 @@ public sealed class TweenTargetTests : IDisposable
     }
 
     [Fact]
-    public void A_scale_shake_ends_on_the_start_scale()
+    public void AScaleShakeEndsOnTheStartScale()
     {
         var t = NewTransform();
         t.TweenShakeScale(0.5f, 0.2f);
@@ -236,7 +236,7 @@ public sealed class TweenTargetTests : IDisposable
     // ---- renderers, materials and plain values ------------------------------------------------------------------------
 
     [Fact]
-    public void Sprite_colour_and_fade()
+    public void SpriteColour_AndFade()
     {
         var sprite = new SceneObject("sprite").AddComponent<SpriteRenderer>();
         sprite.TweenColor(new Color(1f, 0f, 0f, 1f), 1f).SetEase(Ease.Linear);
@@ -250,7 +250,7 @@ public sealed class TweenTargetTests : IDisposable
     }
 
     [Fact]
-    public void Material_parameters_are_tweened_by_name()
+    public void MaterialParametersAreTweenedByName()
     {
         var material = new Material("Sprites/Outline");
         material.SetFloat("_Thickness", 2f);
@@ -263,7 +263,7 @@ public sealed class TweenTargetTests : IDisposable
     }
 
     [Fact]
-    public void Plain_values_of_every_kind_are_tweened_through_getter_and_setter()
+    public void PlainValuesOfEveryKindAreTweenedThroughGetter_AndSetter()
     {
         var v2 = Vector2.Zero;
         var v3 = Vector3.One;

@@ -10,7 +10,7 @@ public class UIControlsTests : UIFixture
     // ---- buttons ------------------------------------------------------------------------------------------
 
     [Fact]
-    public void A_button_clicks_only_while_interactable_and_can_be_clicked_from_code()
+    public void AButtonClicksOnly_WhileInteractable_AndCanBeClickedFromCode()
     {
         var canvas = OverlayCanvas();
         var button = ButtonAt("Button", canvas.Transform, Centre, new Vector2(100, 100));
@@ -33,7 +33,7 @@ public class UIControlsTests : UIFixture
     }
 
     [Fact]
-    public void A_colour_tint_shows_the_pressed_and_disabled_states_on_the_target_graphic()
+    public void AColourTintShowsThePressed_AndDisabledStatesOnTheTargetGraphic()
     {
         var canvas = OverlayCanvas();
         var button = ButtonAt("Button", canvas.Transform, Centre, new Vector2(100, 100));
@@ -59,7 +59,7 @@ public class UIControlsTests : UIFixture
     }
 
     [Fact]
-    public void A_sprite_swap_shows_the_pressed_sprite_while_held()
+    public void ASpriteSwapShowsThePressedSprite_WhileHeld()
     {
         var canvas = OverlayCanvas();
         var button = ButtonAt("Button", canvas.Transform, Centre, new Vector2(100, 100));
@@ -107,7 +107,7 @@ public class UIControlsTests : UIFixture
     [Theory]
     [InlineData(new[] { 1, 2, 1, 1, 0 })]
     [InlineData(new[] { 0, 0, 2 })]
-    public void Clicking_toggles_of_a_group_keeps_exactly_one_on(int[] clicks)
+    public void ClickingTogglesOfAGroupKeepsExactlyOneOn(int[] clicks)
     {
         var (toggles, _, _) = ToggleRow(3);
         foreach (int i in clicks)
@@ -119,7 +119,7 @@ public class UIControlsTests : UIFixture
     }
 
     [Fact]
-    public void Switching_from_code_notifies_and_the_last_toggle_on_stays_on_unless_allowed()
+    public void SwitchingFromCodeNotifies_AndTheLastToggleOnStaysOn_UnlessAllowed()
     {
         var (toggles, group, changes) = ToggleRow(3);
 
@@ -144,7 +144,7 @@ public class UIControlsTests : UIFixture
     }
 
     [Fact]
-    public void A_toggle_shows_its_graphic_only_while_on()
+    public void AToggleShowsItsGraphicOnly_WhileOn()
     {
         var canvas = OverlayCanvas();
         var box = Box("Toggle", canvas.Transform, Centre, new Vector2(100, 100));
@@ -201,7 +201,7 @@ public class UIControlsTests : UIFixture
     [InlineData(ContentType.Alphanumeric, 0, "a b!c9", "abc9")]
     [InlineData(ContentType.Name, 0, "john o'neil  smith", "John O'neil Smith")]
     [InlineData(ContentType.Standard, 0, "ab|{Enter}|cd", "ab")]
-    public void Typing_and_keys_edit_the_focused_field(ContentType type, int limit, string script, string expected)
+    public void TypingAndKeysEditTheFocusedField(ContentType type, int limit, string script, string expected)
     {
         var canvas = OverlayCanvas();
         var (field, label, _) = Field(canvas.Transform);
@@ -218,7 +218,7 @@ public class UIControlsTests : UIFixture
     }
 
     [Fact]
-    public void Focus_comes_with_a_click_and_goes_with_a_press_elsewhere()
+    public void FocusComesWithAClick_AndGoesWithAPressElsewhere()
     {
         var canvas = OverlayCanvas();
         var (field, label, placeholder) = Field(canvas.Transform);
@@ -253,7 +253,7 @@ public class UIControlsTests : UIFixture
     }
 
     [Fact]
-    public void A_click_puts_the_caret_at_the_nearest_character()
+    public void AClickPutsTheCaretAtTheNearestCharacter()
     {
         var canvas = OverlayCanvas();
         var (field, label, _) = Field(canvas.Transform);
@@ -267,7 +267,7 @@ public class UIControlsTests : UIFixture
     }
 
     [Fact]
-    public void Enter_submits_a_single_line_and_breaks_a_multi_line_field()
+    public void EnterSubmitsASingleLine_AndBreaksAMultiLineField()
     {
         var canvas = OverlayCanvas();
         var (field, _, _) = Field(canvas.Transform);

@@ -8,7 +8,7 @@ public class UIDrawingTests : UIFixture
     private static readonly Vector2 Centre = new(960, 540);
 
     [Fact]
-    public void Overlays_draw_in_one_pass_parents_beneath_children_in_sibling_order()
+    public void OverlaysDrawInOnePassParentsBeneathChildrenInSiblingOrder()
     {
         var back = OverlayCanvas("Back");
         var front = OverlayCanvas("Front");
@@ -32,7 +32,7 @@ public class UIDrawingTests : UIFixture
     }
 
     [Fact]
-    public void A_rect_mask_clips_what_is_drawn_and_where_the_pointer_hits()
+    public void ARectMaskClipsWhatIsDrawn_AndWhereThePointerHits()
     {
         var canvas = OverlayCanvas();
         var view = Box("View", canvas.Transform, Centre, new Vector2(200, 200));
@@ -58,7 +58,7 @@ public class UIDrawingTests : UIFixture
     }
 
     [Fact]
-    public void Nested_masks_clip_to_their_overlap()
+    public void NestedMasksClipToTheirOverlap()
     {
         var canvas = OverlayCanvas();
         var outer = MakeRect("Outer", canvas.Transform, Vector2.Zero, Centre, new Vector2(200, 200));
@@ -76,7 +76,7 @@ public class UIDrawingTests : UIFixture
     }
 
     [Fact]
-    public void Canvas_groups_multiply_alpha_and_can_ignore_the_groups_above()
+    public void CanvasGroupsMultiplyAlpha_AndCanIgnoreTheGroupsAbove()
     {
         var canvas = OverlayCanvas();
         var outer = Box("Outer", canvas.Transform, Centre, new Vector2(400, 400));
@@ -132,7 +132,7 @@ public class UIDrawingTests : UIFixture
 
     [Theory]
     [MemberData(nameof(FillCases))]
-    public void A_filled_image_covers_its_fill_amount_of_the_rectangle(FillMethod method, int origin, bool clockwise, float amount)
+    public void AFilledImageCoversItsFillAmountOfTheRectangle(FillMethod method, int origin, bool clockwise, float amount)
     {
         var image = Filled(method, origin, clockwise, amount, new Vector2(200, 100));
         var quads = Quads(image);
@@ -153,7 +153,7 @@ public class UIDrawingTests : UIFixture
     [InlineData(FillMethod.Radial180, (int)Origin180.Bottom, true, 0.1f, 0.3f, 0.9f, 0.3f)] // from the left round the top
     [InlineData(FillMethod.Horizontal, (int)OriginHorizontal.Right, true, 0.9f, 0.5f, 0.1f, 0.5f)]
     [InlineData(FillMethod.Vertical, (int)OriginVertical.Top, true, 0.5f, 0.9f, 0.5f, 0.1f)]
-    public void The_fill_starts_at_its_origin(FillMethod method, int origin, bool clockwise, float inX, float inY, float outX, float outY)
+    public void TheFillStartsAtItsOrigin(FillMethod method, int origin, bool clockwise, float inX, float inY, float outX, float outY)
     {
         var image = Filled(method, origin, clockwise, method == FillMethod.Radial360 ? 0.25f : 0.5f, new Vector2(100, 100));
         var quads = Quads(image);
@@ -162,7 +162,7 @@ public class UIDrawingTests : UIFixture
     }
 
     [Fact]
-    public void A_sliced_image_keeps_its_borders_and_texture_corners()
+    public void ASlicedImageKeepsItsBorders_AndTextureCorners()
     {
         var canvas = OverlayCanvas();
         var texture = new Texture2D(40, 40);
@@ -185,7 +185,7 @@ public class UIDrawingTests : UIFixture
     }
 
     [Fact]
-    public void Tiled_images_repeat_the_sprite_and_cut_the_last_tiles_and_aspect_kept_images_fit_inside()
+    public void TiledImagesRepeatTheSprite_AndCutTheLastTiles_AndAspectKeptImagesFitInside()
     {
         var canvas = OverlayCanvas();
         var sprite = new Sprite(new Texture2D(40, 20), new Rect(0, 0, 40, 20), new Vector2(0.5f), 100f);
@@ -209,7 +209,7 @@ public class UIDrawingTests : UIFixture
     }
 
     [Fact]
-    public void A_raw_image_shows_a_render_target_through_its_uv_rectangle()
+    public void ARawImageShowsARenderTargetThroughItsUvRectangle()
     {
         var canvas = OverlayCanvas();
         var raw = MakeRect("Video", canvas.Transform, Vector2.Zero, Centre, new Vector2(160, 90)).SceneObject.AddComponent<RawImage>();
@@ -228,7 +228,7 @@ public class UIDrawingTests : UIFixture
     }
 
     [Fact]
-    public void The_sample_canvas_lays_out_its_list_and_clips_it_to_the_viewport()
+    public void TheSampleCanvasLaysOutItsList_AndClipsItToTheViewport()
     {
         var parts = UiTestCanvas.Build(UITestFont.Create(), rows: 12);
         var pass = Overlay;

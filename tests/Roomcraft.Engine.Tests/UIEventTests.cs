@@ -70,7 +70,7 @@ public class UIEventTests : UIFixture
     [InlineData("image that is no raycast target", false)]
     [InlineData("button under a group that lets clicks through", false)]
     [InlineData("button under a group that is not interactable", true)]
-    public void The_ui_takes_a_pointer_only_over_a_raycast_target(string what, bool uiTakesIt)
+    public void TheUiTakesAPointerOnlyOverARaycastTarget(string what, bool uiTakesIt)
     {
         var canvas = OverlayCanvas();
         var button = ButtonAt("Button", canvas.Transform, Centre, new Vector2(100, 100));
@@ -106,7 +106,7 @@ public class UIEventTests : UIFixture
     [InlineData(9f, true)]
     [InlineData(10f, false)]
     [InlineData(40f, false)]
-    public void A_press_that_moves_past_the_drag_threshold_drags_instead_of_clicking(float distance, bool clicked)
+    public void APressThatMovesPastTheDragThresholdDragsInsteadOfClicking(float distance, bool clicked)
     {
         var canvas = OverlayCanvas();
         var panel = Box("Panel", canvas.Transform, Centre, new Vector2(400, 400));
@@ -136,7 +136,7 @@ public class UIEventTests : UIFixture
     }
 
     [Fact]
-    public void Presses_go_to_the_nearest_handler_and_enter_exit_to_every_object_between()
+    public void PressesGoToTheNearestHandler_AndEnterExitToEveryObjectBetween()
     {
         var canvas = OverlayCanvas();
         var parent = Box("Parent", canvas.Transform, Centre, new Vector2(200, 200));
@@ -171,7 +171,7 @@ public class UIEventTests : UIFixture
     }
 
     [Fact]
-    public void Pressing_a_button_selects_it_before_its_click_and_pressing_the_room_deselects()
+    public void PressingAButtonSelectsIt_BeforeItsClick_AndPressingTheRoomDeselects()
     {
         var canvas = OverlayCanvas();
         var button = ButtonAt("Category", canvas.Transform, Centre, new Vector2(100, 100));
@@ -191,7 +191,7 @@ public class UIEventTests : UIFixture
     }
 
     [Fact]
-    public void Is_pointer_over_ui_follows_hover_and_held_pointers()
+    public void IsPointerOverUiFollowsHover_AndHeldPointers()
     {
         var canvas = OverlayCanvas();
         ButtonAt("Button", canvas.Transform, Centre, new Vector2(100, 100));
@@ -211,7 +211,7 @@ public class UIEventTests : UIFixture
     }
 
     [Fact]
-    public void An_event_trigger_runs_entries_added_at_run_time()
+    public void AnEventTriggerRunsEntriesAddedAtRunTime()
     {
         var canvas = OverlayCanvas();
         var card = Box("Card", canvas.Transform, Centre, new Vector2(300, 300));
@@ -236,7 +236,7 @@ public class UIEventTests : UIFixture
     }
 
     [Fact]
-    public void The_top_most_graphic_takes_the_pointer()
+    public void TheTopMostGraphicTakesThePointer()
     {
         var low = OverlayCanvas("Low");
         var high = OverlayCanvas("High");
@@ -273,7 +273,7 @@ public class UIEventTests : UIFixture
     }
 
     [Fact]
-    public void A_camera_canvas_maps_world_units_through_its_camera_and_lies_under_overlays()
+    public void ACameraCanvasMapsWorldUnitsThroughItsCamera_AndLiesUnderOverlays()
     {
         var cameraObject = new SceneObject("Room Camera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(10, 5, -10);
@@ -320,7 +320,7 @@ public class UIEventTests : UIFixture
     }
 
     [Fact]
-    public void Copies_of_a_screen_template_keep_their_layout_and_their_own_click_listeners()
+    public void CopiesOfAScreenTemplateKeepTheirLayout_AndTheirOwnClickListeners()
     {
         var template = SceneObject.CreateDormant("Dialog");
         template.AddComponent<RectTransform>().SizeDelta = new Vector2(400, 300);
@@ -352,7 +352,7 @@ public class UIEventTests : UIFixture
     }
 
     [Fact]
-    public void A_world_canvas_is_hit_through_the_main_camera()
+    public void AWorldCanvasIsHitThroughTheMainCamera()
     {
         var cameraObject = new SceneObject("Main") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();

@@ -46,7 +46,7 @@ public class UILayoutTests : UIFixture
     }
 
     [Fact]
-    public void A_vertical_group_stacks_children_inside_its_padding()
+    public void AVerticalGroupStacksChildrenInsideItsPadding()
     {
         var panel = Panel(new Vector2(100, 300));
         var group = panel.SceneObject.AddComponent<VerticalLayoutGroup>();
@@ -69,7 +69,7 @@ public class UILayoutTests : UIFixture
     [InlineData(TextAnchor.UpperLeft, 0, 0)]
     [InlineData(TextAnchor.MiddleCenter, 30, 80)]
     [InlineData(TextAnchor.LowerRight, 60, 160)]
-    public void Children_that_do_not_fill_the_group_follow_its_alignment(TextAnchor alignment, float left, float top)
+    public void ChildrenThatDoNotFillTheGroupFollowItsAlignment(TextAnchor alignment, float left, float top)
     {
         var panel = Panel(new Vector2(100, 200));
         var group = panel.SceneObject.AddComponent<VerticalLayoutGroup>();
@@ -85,7 +85,7 @@ public class UILayoutTests : UIFixture
     }
 
     [Fact]
-    public void A_horizontal_group_shares_free_space_by_flexibility_and_shrinks_towards_minimum_sizes()
+    public void AHorizontalGroupSharesFreeSpaceByFlexibility_AndShrinksTowardsMinimumSizes()
     {
         var panel = Panel(new Vector2(200, 50));
         var group = panel.SceneObject.AddComponent<HorizontalLayoutGroup>();
@@ -109,7 +109,7 @@ public class UILayoutTests : UIFixture
     }
 
     [Fact]
-    public void Children_that_ignore_layout_or_are_inactive_are_left_out_until_they_come_back()
+    public void ChildrenThatIgnoreLayout_OrAreInactiveAreLeftOut_UntilTheyComeBack()
     {
         var panel = Panel(new Vector2(100, 100));
         var group = panel.SceneObject.AddComponent<VerticalLayoutGroup>();
@@ -147,7 +147,7 @@ public class UILayoutTests : UIFixture
 
     [Theory]
     [MemberData(nameof(GridCases))]
-    public void A_grid_fills_from_its_start_corner_along_its_start_axis(GridCorner corner, GridAxis axis, int index, int column, int row)
+    public void AGridFillsFromItsStartCornerAlongItsStartAxis(GridCorner corner, GridAxis axis, int index, int column, int row)
     {
         var panel = Panel(new Vector2(400, 400));
         var grid = panel.SceneObject.AddComponent<GridLayoutGroup>();
@@ -165,7 +165,7 @@ public class UILayoutTests : UIFixture
     }
 
     [Fact]
-    public void Grid_sizes_follow_the_constraint()
+    public void GridSizesFollowTheConstraint()
     {
         var panel = Panel(new Vector2(400, 400));
         var grid = panel.SceneObject.AddComponent<GridLayoutGroup>();
@@ -188,7 +188,7 @@ public class UILayoutTests : UIFixture
     }
 
     [Fact]
-    public void A_content_size_fitter_sizes_a_list_to_its_rows()
+    public void AContentSizeFitterSizesAListToItsRows()
     {
         var panel = Panel(new Vector2(100, 100));
         var content = MakeRect("Content", panel.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
@@ -209,7 +209,7 @@ public class UILayoutTests : UIFixture
     }
 
     [Fact]
-    public void A_fitter_on_a_text_takes_its_measured_size()
+    public void AFitterOnATextTakesItsMeasuredSize()
     {
         var font = UITestFont.Create();
         var panel = Panel(new Vector2(500, 500));
@@ -229,7 +229,7 @@ public class UILayoutTests : UIFixture
     }
 
     [Fact]
-    public void Custom_groups_get_the_layout_calls_in_order_during_the_layout_step()
+    public void CustomGroupsGetTheLayoutCallsInOrderDuringTheLayoutStep()
     {
         var panel = Panel(new Vector2(100, 100));
         var custom = panel.SceneObject.AddComponent<RecordingGroup>();
@@ -253,7 +253,7 @@ public class UILayoutTests : UIFixture
     }
 
     [Fact]
-    public void Marks_made_while_laying_out_wait_for_the_next_layout_step()
+    public void MarksMade_WhileLayingOutWaitForTheNextLayoutStep()
     {
         var panel = Panel(new Vector2(100, 100));
         var custom = panel.SceneObject.AddComponent<RecordingGroup>();

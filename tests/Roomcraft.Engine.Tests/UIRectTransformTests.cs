@@ -30,7 +30,7 @@ public class UIRectTransformTests : UIFixture
 
     [Theory]
     [MemberData(nameof(RectCases))]
-    public void Anchors_pivot_and_size_resolve_to_rect_and_corners(float[] aMin, float[] aMax, float[] pivot, float[] pos, float[] size, float[] rect, float[] world)
+    public void AnchorsPivot_AndSizeResolveToRect_AndCorners(float[] aMin, float[] aMax, float[] pivot, float[] pos, float[] size, float[] rect, float[] world)
     {
         var parent = Parent();
         var rt = MakeRect("Child", parent.Transform, V(aMin), V(aMax), V(pivot), V(pos), V(size));
@@ -55,7 +55,7 @@ public class UIRectTransformTests : UIFixture
     }
 
     [Fact]
-    public void A_parent_that_changes_size_keeps_its_childrens_anchored_positions()
+    public void AParentThatChangesSizeKeepsItsChildrensAnchoredPositions()
     {
         var parent = Parent();
         var topLeft = MakeRect("TopLeft", parent.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(10, -10), new Vector2(20, 20));
@@ -74,7 +74,7 @@ public class UIRectTransformTests : UIFixture
     }
 
     [Fact]
-    public void Moving_the_transform_moves_the_anchored_position()
+    public void MovingTheTransformMovesTheAnchoredPosition()
     {
         var parent = Parent();
         var rt = MakeRect("Child", parent.Transform, new Vector2(0, 0), new Vector2(0, 0), new Vector2(0.5f, 0.5f), new Vector2(30, 30), new Vector2(20, 20));
@@ -88,7 +88,7 @@ public class UIRectTransformTests : UIFixture
     }
 
     [Fact]
-    public void Copies_keep_their_layout_under_a_new_parent_unless_placed_in_the_world()
+    public void CopiesKeepTheirLayoutUnderANewParent_UnlessPlacedInTheWorld()
     {
         var small = Parent();
         var big = Parent();
@@ -107,7 +107,7 @@ public class UIRectTransformTests : UIFixture
     }
 
     [Fact]
-    public void Reparenting_keeps_the_world_position_or_the_layout_as_asked()
+    public void ReparentingKeepsTheWorldPosition_OrTheLayoutAsAsked()
     {
         var a = Parent();
         var b = Parent();
@@ -138,7 +138,7 @@ public class UIRectTransformTests : UIFixture
 
     [Theory]
     [MemberData(nameof(EditCases))]
-    public void Size_and_edge_helpers(string operation, float[] anchors, float[] pos, float[] size)
+    public void SizeAndEdgeHelpers(string operation, float[] anchors, float[] pos, float[] size)
     {
         var parent = Parent();
         var rt = MakeRect("Child", parent.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(40, 20));
@@ -172,7 +172,7 @@ public class UIRectTransformTests : UIFixture
     }
 
     [Fact]
-    public void Size_changes_are_reported_to_the_components_whose_rect_changed()
+    public void SizeChangesAreReportedToTheComponentsWhoseRectChanged()
     {
         var parent = Parent();
         var stretched = MakeRect("Stretched", parent.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
@@ -189,7 +189,7 @@ public class UIRectTransformTests : UIFixture
     }
 
     [Fact]
-    public void A_rect_transform_follows_the_ordinary_life_cycle()
+    public void ARectTransformFollowsTheOrdinaryLifeCycle()
     {
         var parent = Parent();
         var rt = MakeRect("Child", parent.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(10, 10));

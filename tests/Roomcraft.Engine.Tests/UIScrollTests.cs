@@ -24,7 +24,7 @@ public class UIScrollTests : UIFixture
     private static float Y(ScrollRect s) => s.Content!.AnchoredPosition.Y;
 
     [Fact]
-    public void A_fling_glides_with_the_deceleration_rate_and_stops()
+    public void AFlingGlidesWithTheDecelerationRate_AndStops()
     {
         var canvas = OverlayCanvas();
         var scroll = MakeList<ScrollRect>(canvas.Transform, Centre);
@@ -47,7 +47,7 @@ public class UIScrollTests : UIFixture
     }
 
     [Fact]
-    public void A_touch_stops_a_gliding_list()
+    public void ATouchStopsAGlidingList()
     {
         var canvas = OverlayCanvas();
         var scroll = MakeList<ScrollRect>(canvas.Transform, Centre);
@@ -62,7 +62,7 @@ public class UIScrollTests : UIFixture
     }
 
     [Fact]
-    public void Pulled_past_its_edge_an_elastic_list_lags_the_pointer_and_springs_back_without_overshooting()
+    public void PulledPastItsEdgeAnElasticListLagsThePointer_AndSpringsBackWithoutOvershooting()
     {
         var canvas = OverlayCanvas();
         var scroll = MakeList<ScrollRect>(canvas.Transform, Centre);
@@ -83,7 +83,7 @@ public class UIScrollTests : UIFixture
     }
 
     [Fact]
-    public void A_clamped_list_never_leaves_its_bounds()
+    public void AClampedListNeverLeavesItsBounds()
     {
         var canvas = OverlayCanvas();
         var scroll = MakeList<ScrollRect>(canvas.Transform, Centre, MovementType.Clamped);
@@ -103,7 +103,7 @@ public class UIScrollTests : UIFixture
     }
 
     [Fact]
-    public void Normalised_positions_move_the_content_and_are_reported()
+    public void NormalisedPositionsMoveTheContent_AndAreReported()
     {
         var canvas = OverlayCanvas();
         var scroll = MakeList<ScrollRect>(canvas.Transform, Centre);
@@ -125,7 +125,7 @@ public class UIScrollTests : UIFixture
     }
 
     [Fact]
-    public void A_derived_list_can_shift_the_start_of_the_current_drag()
+    public void ADerivedListCanShiftTheStartOfTheCurrentDrag()
     {
         var canvas = OverlayCanvas();
         var plain = MakeList<ScrollRect>(canvas.Transform, new Vector2(400, 540));

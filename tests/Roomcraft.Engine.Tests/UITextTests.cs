@@ -28,7 +28,7 @@ public class UITextTests : UIFixture
     [InlineData("", 10f, 1f, 0f, 10f)]
     [InlineData("<size=20>a</size>b", 10f, 1f, 30f, 20f)]
     [InlineData("<b>ab</b>", 10f, 1f, 20.8f, 10f)] // bold adds a little to each advance
-    public void Preferred_sizes_come_from_the_font_metrics(string value, float size, float spacing, float width, float height)
+    public void PreferredSizesComeFromTheFontMetrics(string value, float size, float spacing, float width, float height)
     {
         var t = Label(value, new Vector2(1000, 1000), size);
         t.LineSpacing = spacing;
@@ -43,7 +43,7 @@ public class UITextTests : UIFixture
     [InlineData("abcdefgh", 35f, new[] { "abc", "def", "gh" })] // a word longer than a line is cut
     [InlineData("ab\n\ncd", 100f, new[] { "ab", "", "cd" })]
     [InlineData("aa bb  cc", 50f, new[] { "aa bb", "cc" })] // spaces at a break stay at the end of the line
-    public void Text_wraps_at_word_boundaries(string value, float width, string[] lines)
+    public void TextWrapsAtWordBoundaries(string value, float width, string[] lines)
     {
         var t = Label(value, new Vector2(width, 1000));
         Assert.Equal(lines, t.GetVisibleLines());
@@ -58,7 +58,7 @@ public class UITextTests : UIFixture
     [InlineData(VerticalWrapMode.Truncate, 30f, 3)]
     [InlineData(VerticalWrapMode.Truncate, 9f, 0)]
     [InlineData(VerticalWrapMode.Overflow, 9f, 3)]
-    public void Lines_that_do_not_fit_the_height_are_dropped_when_truncating(VerticalWrapMode mode, float height, int drawnLines)
+    public void LinesThatDoNotFitTheHeightAreDropped_WhenTruncating(VerticalWrapMode mode, float height, int drawnLines)
     {
         var t = Label("aaa\nbb\nc", new Vector2(100, height));
         t.VerticalOverflow = mode;
@@ -74,7 +74,7 @@ public class UITextTests : UIFixture
     [InlineData(TextAnchor.MiddleLeft, -50f, 5f)]
     [InlineData(TextAnchor.LowerCenter, -10f, -15f)]
     [InlineData(TextAnchor.LowerRight, 30f, -15f)]
-    public void Alignment_places_the_text_in_its_rectangle(TextAnchor alignment, float left, float top)
+    public void AlignmentPlacesTheTextInItsRectangle(TextAnchor alignment, float left, float top)
     {
         var t = Label("ab", new Vector2(100, 50));
         t.Alignment = alignment;
@@ -88,7 +88,7 @@ public class UITextTests : UIFixture
     }
 
     [Fact]
-    public void Glyph_quads_come_from_the_font_atlas()
+    public void GlyphQuadsComeFromTheFontAtlas()
     {
         var t = Label("!", new Vector2(100, 50));
         var item = Assert.Single(ItemsOf(Overlay, t));
@@ -99,7 +99,7 @@ public class UITextTests : UIFixture
     }
 
     [Fact]
-    public void Rich_text_tags_change_weight_colour_and_size_and_unknown_tags_show_as_text()
+    public void RichTextTagsChangeWeightColour_AndSize_AndUnknownTagsShowAsText()
     {
         var t = Label("<b>a</b><color=#FF000080>b</color><size=20>c</size>", new Vector2(500, 100));
         t.Color = new Color(0, 0, 1, 0.5f);
@@ -119,7 +119,7 @@ public class UITextTests : UIFixture
     }
 
     [Fact]
-    public void Best_fit_picks_the_largest_size_that_fits()
+    public void BestFitPicksTheLargestSizeThatFits()
     {
         var t = Label("abcdefghij", new Vector2(50, 100));
         t.ResizeTextForBestFit = true;
@@ -139,7 +139,7 @@ public class UITextTests : UIFixture
     }
 
     [Fact]
-    public void A_text_without_a_font_draws_nothing_and_says_so_once()
+    public void ATextWithoutAFontDrawsNothing_AndSays_SoOnce()
     {
         var t = Label("hello", new Vector2(100, 50));
         t.Font = null;
@@ -151,7 +151,7 @@ public class UITextTests : UIFixture
     }
 
     [Fact]
-    public void A_glyph_the_font_lacks_is_drawn_as_a_question_mark_and_logged_once()
+    public void AGlyphTheFontLacksIsDrawnAsAQuestionMark_AndLoggedOnce()
     {
         var t = Label("a\u00e9\u00e9", new Vector2(100, 50));
         var items = ItemsOf(Overlay, t);

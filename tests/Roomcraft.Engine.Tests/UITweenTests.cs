@@ -17,7 +17,7 @@ public sealed class UITweenTests : IDisposable
     }
 
     [Fact]
-    public void Ui_values_reach_their_ends_and_tweens_die_with_their_target()
+    public void UiValuesReachTheirEnds_AndTweensDieWithTheirTarget()
     {
         var o = new SceneObject("Panel");
         var rect = o.AddComponent<RectTransform>();

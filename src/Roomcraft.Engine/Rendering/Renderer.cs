@@ -2,6 +2,24 @@ using System.Numerics;
 
 namespace Roomcraft.Engine;
 
+/// <summary>The rank of a named sorting layer, looked up again only when the project's list changes.</summary>
+internal struct SortingLayerRank
+{
+    private int index;
+    private int version; // 0: not looked up (the list's versions start at 1)
+
+    public int Of(string name)
+    {
+        int v = SortingLayers.Version;
+        if (version != v)
+        {
+            index = SortingLayers.IndexOf(name);
+            version = v;
+        }
+        return index;
+    }
+}
+
 /// <summary>The project's sorting layers, drawn in list order ("Default" first).</summary>
 public static class SortingLayers
 {
@@ -60,8 +78,7 @@ public abstract class Renderer : Behaviour, ITransformWatcher
     [SerializeField] private Material? sharedMaterial;
     [SerializeField] private SpriteMaskInteraction maskInteraction;
 
-    internal int sortingLayerIndex = -1;
-    private int sortingLayerVersion;
+    private SortingLayerRank sortingLayerRank;
     private MaterialPropertyBlock? propertyBlock;
 
     // Bookkeeping of the render world: slot in its list and the cached enclosing sorting group.
@@ -82,24 +99,12 @@ public abstract class Renderer : Behaviour, ITransformWatcher
         set
         {
             sortingLayerName = string.IsNullOrEmpty(value) ? "Default" : value;
-            sortingLayerIndex = -1;
+            sortingLayerRank = default;
         }
     }
 
     /// <summary>Rank of the sorting layer in the project list.</summary>
-    public int SortingLayerIndex
-    {
-        get
-        {
-            int v = SortingLayers.Version;
-            if (sortingLayerIndex < 0 || sortingLayerVersion != v)
-            {
-                sortingLayerIndex = SortingLayers.IndexOf(sortingLayerName);
-                sortingLayerVersion = SortingLayers.Version;
-            }
-            return sortingLayerIndex;
-        }
-    }
+    public int SortingLayerIndex => sortingLayerRank.Of(sortingLayerName);
 
     public int SortingOrder
     {
@@ -576,8 +581,7 @@ public sealed class SortingGroup : Behaviour
     [SerializeField] private string sortingLayerName = "Default";
     [SerializeField] private int sortingOrder;
 
-    internal int sortingLayerIndex = -1;
-    private int sortingLayerVersion;
+    private SortingLayerRank sortingLayerRank;
 
     // Render-world bookkeeping: the enclosing group (cached per hierarchy stamp) and this frame's sort key.
     internal SortingGroup? cachedParentGroup;
@@ -591,23 +595,11 @@ public sealed class SortingGroup : Behaviour
         set
         {
             sortingLayerName = string.IsNullOrEmpty(value) ? "Default" : value;
-            sortingLayerIndex = -1;
+            sortingLayerRank = default;
         }
     }
 
-    public int SortingLayerIndex
-    {
-        get
-        {
-            int v = SortingLayers.Version;
-            if (sortingLayerIndex < 0 || sortingLayerVersion != v)
-            {
-                sortingLayerIndex = SortingLayers.IndexOf(sortingLayerName);
-                sortingLayerVersion = SortingLayers.Version;
-            }
-            return sortingLayerIndex;
-        }
-    }
+    public int SortingLayerIndex => sortingLayerRank.Of(sortingLayerName);
 
     public int SortingOrder
     {

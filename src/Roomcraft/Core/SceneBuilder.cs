@@ -164,8 +164,15 @@ public sealed class SceneBuilder : SingleInstanceComponent<SceneBuilder>
         return null;
     }
 
-    // No room has palettes yet; the play and create modes answer here once they bring theirs.
-    private static bool IsRoomPaletteShowing() => false;
+    // The room shown keeps its creator palette; the play-mode handler hands its character palette to the loader.
+    private static bool IsRoomPaletteShowing()
+    {
+        var room = Instance?.sceneDelegate.iSystem;
+        var creatorPalette = room != null ? room.creator.palette : null;
+        return IsShowing(characterPalette) || IsShowing(creatorPalette);
+
+        static bool IsShowing(RoomPalette? palette) => palette != null && palette.IsShowing == Palette.State.Visible;
+    }
 
     // Null for a missing or destroyed one, so that the steps below can use "?.".
     private static SoundManager? Sound => Live(GameManager.Existing?.soundManager);
@@ -262,6 +269,8 @@ public sealed class SceneBuilder : SingleInstanceComponent<SceneBuilder>
         if (startTimer) PluginManager.Instance?.LovingTheGame?.TryShowDialog();
         currentConfigData = configData;
         RaiseNextSceneLoaded(sceneName);
+        // A listener may have started the next load: the banner is that load's to show or not.
+        if (number != newestLoad) yield break;
         ShowBanner();
     }
 

@@ -65,11 +65,13 @@ public sealed class SoundManager : Behaviour
     /// <summary>Plays the effect of a key once at <paramref name="volume"/>, cutting the effect that plays.</summary>
     public void PlayOneShot(string? id, float volume)
     {
-        // A switched-off player is silent and keeps its volume: the loader turns it off between scenes.
-        if (string.IsNullOrEmpty(id) || audioPlayer == null || !audioPlayer.IsActiveAndEnabled) return;
+        if (string.IsNullOrEmpty(id) || audioPlayer == null) return;
         var clip = GetAudioClip(id);
         if (clip == null) return;
+        // The volume is the player's from now on, heard or not: later clip calls play at it.
         audioPlayer.Volume = volume;
+        // A switched-off player is silent: the loader turns it off between scenes.
+        if (!audioPlayer.IsActiveAndEnabled) return;
         PlayOneShot(clip, 1f);
     }
 

@@ -51,7 +51,7 @@ public sealed class CustomAssetChainTests : IDisposable
     [InlineData("a>a", "CustomCharacters/a -> CustomCharacters/a")]
     [InlineData("a>b>a", "CustomCharacters/a -> CustomCharacters/b -> CustomCharacters/a")]
     [InlineData("a>b>c>a", "CustomCharacters/a -> CustomCharacters/b -> CustomCharacters/c -> CustomCharacters/a")]
-    public void An_asset_built_on_itself_is_refused_with_one_line_that_names_the_cycle(string chain, string cycle)
+    public void AnAssetBuiltOnItselfIsRefusedWithOneLineThatNamesTheCycle(string chain, string cycle)
     {
         var loaded = Load(chain);
 
@@ -68,7 +68,7 @@ public sealed class CustomAssetChainTests : IDisposable
     [InlineData("a>b>doll")]
     [InlineData("a>b>c>doll")]
     [InlineData("a>b>c>d>e>f>g>h>doll")]
-    public void An_asset_on_a_chain_that_ends_in_a_template_is_one_instance_with_its_own_look(string chain)
+    public void AnAssetOnAChainThatEndsInATemplateIsOneInstanceWithItsOwnLook(string chain)
     {
         var loaded = Load(chain);
 
@@ -81,7 +81,7 @@ public sealed class CustomAssetChainTests : IDisposable
     }
 
     [Fact]
-    public void A_chain_longer_than_the_limit_is_refused_like_a_cycle()
+    public void AChainLongerThanTheLimitIsRefusedLikeACycle()
     {
         var loaded = Load("a>b>c>d>e>f>g>h>i>doll");
 

@@ -1,4 +1,5 @@
 using Roomcraft.Core;
+using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
 using Roomcraft.Tests.Support;
 
@@ -161,6 +162,51 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.False(music != null && music.IsPlaying);
         Assert.Equal(next != GameManager.SceneType.NONE, SceneBuilder.FetchObjectFromScene<FakeRoom>(rig.Engine.Scenes.ActiveScene)?.GetComponent<AudioSource>()?.IsPlaying ?? false);
         Assert.Equal(next != GameManager.SceneType.NONE, rig.Ads.BannerVisible);
+    }
+
+    [Theory]
+    [InlineData("character", Palette.State.Visible, false)]
+    [InlineData("creator", Palette.State.Visible, false)]
+    [InlineData("character", Palette.State.Hidden, true)]
+    [InlineData("creator", Palette.State.NA, true)]
+    public void InARoom_TheBannerShowsOnlyWhileNeitherOfItsPalettesIsOpen(string which, Palette.State state, bool shown)
+    {
+        rig.Load("RoomA", Record(GameManager.SceneType.GAME_SCENE));
+        var palette = new SceneObject("palette").AddComponent<StubPalette>();
+        palette.IsShowing = state;
+        if (which == "character") SceneBuilder.characterPalette = palette;
+        else ShownRoom.creator.palette = palette;
+        SceneBuilder.HideBannerAd();
+
+        SceneBuilder.ShowBanner();
+
+        Assert.Equal(shown, rig.Ads.BannerVisible);
+    }
+
+    [Fact]
+    public void ALoadStartedByAListenerOfTheLastOne_IsNotGivenTheLastOnesBanner()
+    {
+        rig.Load("RoomA", Record(GameManager.SceneType.GAME_SCENE));
+        bool onward = false;
+        SceneBuilder.OnNextSceneLoaded += name =>
+        {
+            if (name != "Board") return;
+            onward = true;
+            GameManager.LoadScene("RoomB", Record(GameManager.SceneType.GAME_SCENE));
+        };
+
+        GameManager.LoadScene("Board", Record(GameManager.SceneType.SCENE_SELECTION));
+        rig.StepUntil(() => onward);
+
+        Assert.False(rig.Ads.BannerVisible);
+        Assert.True(SceneBuilder.IsSceneLoading());
+        rig.StepUntil(() => rig.Builder.currentConfigData != null && rig.Engine.Scenes.ActiveScene.Name == "RoomB");
+        Assert.True(rig.Ads.BannerVisible);
+    }
+
+    /// <summary>A palette that is only shown or not.</summary>
+    private sealed class StubPalette : RoomPalette
+    {
     }
 
     [Fact]

@@ -90,17 +90,19 @@ public sealed class SoundServiceTests : IDisposable
     }
 
     [Fact]
-    public void EffectsWhileThePlayerIsOff_AreNotHeard()
+    public void EffectsWhileThePlayerIsOff_AreNotHeard_ButSetItsVolume()
     {
         Sound.ToggleAudioSource(false);
-        Sound.PlayOneShot("click", 1f);
+        Sound.PlayOneShot("click", 0.4f);
         rig.Step();
         Assert.Empty(EffectVoices);
+        Assert.Equal(0.4f, rig.EffectPlayer.Volume);
 
         Sound.ToggleAudioSource(true);
-        Sound.PlayOneShot("click", 1f);
+        Sound.PlayOneShot(Sound.GetAudioClip("click"), 1f);
         rig.Step();
         Assert.Single(EffectVoices);
+        Assert.Equal(0.4f, rig.EffectPlayer.Volume);
     }
 
     // ---- music cross-fades --------------------------------------------------------------------------------

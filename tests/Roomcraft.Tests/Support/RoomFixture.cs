@@ -15,8 +15,12 @@ internal sealed class RoomFixture : RoomHost
     public const float Dt = HeadlessHost.DefaultFrameTime;
 
     /// <param name="mode">"playMode" or "createMode" to enter the room in that mode; none enters it without a mode.</param>
-    public RoomFixture(string scene = "TestRoom", string? sceneId = "TestRoom", string? mode = null) : base(new HeadlessHost())
+    /// <param name="dataFolder">The data folder to run on (one a test keeps and removes itself); a new one by default.</param>
+    /// <param name="beforeEntering">Runs once the packs are open, before the scene loads (to put a saved document in place).</param>
+    public RoomFixture(string scene = "TestRoom", string? sceneId = "TestRoom", string? mode = null, string? dataFolder = null,
+        Action<RoomFixture>? beforeEntering = null) : base(new HeadlessHost(dataFolder))
     {
+        beforeEntering?.Invoke(this);
         var op = Engine.Scenes.LoadSceneAsync(scene) ?? throw new InvalidOperationException($"No scene {scene}.");
         for (int i = 0; i < 10 && !op.IsDone; i++) Host.Step();
         var loaded = Engine.Scenes.GetSceneByName(scene) ?? throw new InvalidOperationException($"Scene {scene} did not load.");
@@ -33,6 +37,21 @@ internal sealed class RoomFixture : RoomHost
     }
 
     public Routine Enter { get; }
+
+    /// <summary>Writes the document of the room <paramref name="roomId"/> into the data folder, as a save would.</summary>
+    public void WriteDocument(string roomId, string text)
+    {
+        string path = Path.Combine(Host.DataFolder, "Storage", roomId + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    /// <summary>Leaves the room as the scene loader does (its unload routine, to the end), which writes its document.</summary>
+    public void Leave()
+    {
+        var leaving = Engine.Routines.StartUnhosted(System.OnSceneUnload());
+        if (!StepUntil(() => leaving.IsDone)) throw new InvalidOperationException("Leaving the room did not end.");
+    }
 
     public Vector2 Screen(IEntity e)
     {

@@ -48,28 +48,35 @@ public class IEGroundSurface : IEntity
     }
 
     /// <summary>
-    /// Every child but the last (the arrival, at the surface's placing depth) stands <see cref="DepthSpread"/> further
-    /// back per place it stands from the last. The depths follow from the order alone, not from how many arrivals
-    /// came before, so a surface rebuilt from its saved children gives them the depths they were saved with.
+    /// Each object standing on the surface but the last (the arrival, at the surface's placing depth) goes
+    /// <see cref="DepthSpread"/> further back per place it stands from the last, added to the depth it has, so every
+    /// arrival stands in front of the earlier ones. Whatever else hangs below the surface (its own pictures) keeps its
+    /// depth.
     /// </summary>
     private void SpreadChildDepths()
     {
-        int last = Transform.ChildCount - 1;
-        if (last < 0) return;
-        float front = Transform.GetChild(last).Position.Z;
-        for (int i = last - 1; i >= 0; i--)
+        var standing = new List<Transform>();
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
             var child = Transform.GetChild(i);
-            var p = child.Position;
-            p.Z = front + DepthSpread * (last - i);
-            child.Position = p;
+            if (child.SceneObject.GetComponent<IObject>() != null) standing.Add(child);
+        }
+        int last = standing.Count - 1;
+        for (int i = last - 1; i >= 0; i--)
+        {
+            var p = standing[i].Position;
+            p.Z += DepthSpread * (last - i);
+            standing[i].Position = p;
         }
     }
 
     /// <summary>An object coming down onto the surface from above (a wall's downward ray hit it at <paramref name="raycastPoint"/>).</summary>
     public virtual bool OnHandleInteracteeFromTop(IObject interactee, System.Numerics.Vector2 raycastPoint) => OnHandleInteractee(interactee);
 
-    /// <summary>"name" and "children": the records of the objects standing directly on the surface, characters left out.</summary>
+    /// <summary>
+    /// "name" and "children": the records of the objects standing directly on the surface, characters left out, then
+    /// the kept records of things whose template is not in the packs.
+    /// </summary>
     public override JSONNode? ToJSON(JSONNode? node)
     {
         node ??= new JSONObject();
@@ -82,6 +89,7 @@ public class IEGroundSurface : IEntity
             var record = obj.ToJSON(null);
             if (record != null) children.Add(record);
         }
+        AddKeptRecords(children);
         node["children"] = children;
         return node;
     }
@@ -90,11 +98,8 @@ public class IEGroundSurface : IEntity
     public override void FromJSON(JSONNode? node)
     {
         if (node is null || node.IsNull) return;
-        foreach (var element in node["children"].Children)
-        {
-            var made = BoundSystem?.GenerateIObject(element);
-            if (made != null) made.FromJSON(element);
-            else Log.Info(element["guid"].Value + " Not Found");
-        }
+        var sys = BoundSystem;
+        if (sys == null) return;
+        foreach (var element in node["children"].Children) sys.RestoreCarried(this, element);
     }
 }

@@ -103,7 +103,7 @@ public class IEShelf : IEGround
     public override bool OnObstructInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        if (interactee.Bottom < Bottom || obstructCollider == null) return false;
+        if (interactee.IsBelow(Bottom) || obstructCollider == null) return false;
         if (interactee.PassesObstructions) return false;
         var b = obstructCollider.Bounds;
         interactee.SettleTo(b.Center.Y - b.Extents.Y, obstructCollider.Transform.Position.Z - 0.1f);

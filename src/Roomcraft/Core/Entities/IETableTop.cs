@@ -58,16 +58,14 @@ public class IETableTop : IEGround
     public override void FromJSON(JSONNode? node)
     {
         if (node is null || node.IsNull) return;
+        var sys = BoundSystem;
+        if (sys == null) return;
         foreach (var element in node["children"].Children)
         {
-            var made = BoundSystem?.GenerateIObject(element);
-            if (made == null)
+            sys.RestoreCarried(this, element, made =>
             {
-                Log.Info(element["guid"].Value + " Not Found");
-                continue;
-            }
-            if (made is IOWrapper { handleByTable: true }) OnHandleInteractee(made);
-            made.FromJSON(element);
+                if (made is IOWrapper { handleByTable: true }) OnHandleInteractee(made);
+            });
         }
     }
 }

@@ -272,6 +272,40 @@ public abstract class IEntity : Behaviour
         return false;
     }
 
+    // ---- records of carried things whose template is not in the packs ---------------------------------------------
+
+    private List<JSONNode>? keptRecords;
+
+    /// <summary>
+    /// The records of things this entity carried whose template no open pack holds now (a pack that failed to load):
+    /// a carrier writes them back unchanged with what it carries, so that the things come back once their template
+    /// does.
+    /// </summary>
+    public List<JSONNode> KeptRecords => keptRecords ??= new List<JSONNode>();
+
+    /// <summary>The first kept record, for a carrier of one thing; none when nothing is kept.</summary>
+    protected JSONNode? FirstKeptRecord => keptRecords is { Count: > 0 } ? keptRecords[0] : null;
+
+    /// <summary>Appends the kept records to a carrier's "children".</summary>
+    protected void AddKeptRecords(JSONArray children)
+    {
+        ArgumentNullException.ThrowIfNull(children);
+        if (keptRecords == null) return;
+        foreach (var record in keptRecords) children.Add(record);
+    }
+
+    /// <summary>
+    /// A carrier of one thing whose place another thing has taken hands its kept records to the room's own items,
+    /// where they are written back as they are.
+    /// </summary>
+    protected void PassKeptRecordsToRoom()
+    {
+        var sys = BoundSystem;
+        if (keptRecords is not { Count: > 0 } || sys == null) return;
+        foreach (var record in keptRecords) sys.Document.KeepItem(record);
+        keptRecords.Clear();
+    }
+
     /// <summary>Save hook: returns the node it was given.</summary>
     public virtual JSONNode? ToJSON(JSONNode? node) => node;
 

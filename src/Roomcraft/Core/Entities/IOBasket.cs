@@ -24,7 +24,8 @@ public class IOBasket : IOContainer
     public override bool OnObstructInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        if (interactee.Bottom < Bottom || interactee.PassesObstructions || obstructCollider == null) return false;
+        // What this basket stopped stands on its own lower edge: a hair below it through the arithmetic is still on it.
+        if (interactee.IsBelow(Bottom) || interactee.PassesObstructions || obstructCollider == null) return false;
         var b = obstructCollider.Bounds;
         interactee.SettleTo(b.Center.Y - b.Extents.Y, obstructCollider.Transform.Position.Z - 0.1f);
         return true;

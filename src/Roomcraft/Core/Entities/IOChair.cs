@@ -64,14 +64,9 @@ public class IOChair : IObject
     public override bool OnHandleInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        if (child != null)
-        {
-            // Offered again what sits on it already (the rebuild releases every restored object once more): it stays
-            // seated, as a surface or a container keeps what it holds, instead of being sent on to what lies behind.
-            if (ReferenceEquals(interactee, child)) return true;
-            if (!refused.Contains(interactee)) refused.Add(interactee);
-            return false;
-        }
+        // Offered again what sits on it already (the rebuild releases every restored object once more): it stays
+        // seated, as a surface or a container keeps what it holds, instead of being sent on to what lies behind.
+        if (child != null) return ReferenceEquals(interactee, child);
         if (characterOnly && interactee.id != ID.CHARACTER && interactee.id != ID.BABY_CHARACTER) return false;
         if (ReferenceEquals(interactee, Parent)) return false;
 
@@ -79,6 +74,7 @@ public class IOChair : IObject
         interactee.SetParent(this);
         interactee.LocalScale = new Vector3(scaleFactor, scaleFactor, 1f);
         child = interactee;
+        PassKeptRecordsToRoom();
 
         var seat = new Vector2(restPoint.X, restPoint.Y);
         var rest = interactee.SceneObject.GetComponent<RestPoint>();
@@ -107,26 +103,29 @@ public class IOChair : IObject
         var owner = Transform.Parent;
         var wrapper = owner != null ? owner.SceneObject.GetComponent<IOWrapper>() : null;
         float z = wrapper != null ? wrapper.Transform.Position.Z - 0.1f : Transform.Position.Z - 1f;
+        if (!ReferenceEquals(interactee, child) && !stopped.Contains(interactee)) stopped.Add(interactee);
         interactee.SettleTo(newBottom, z);
         return true;
     }
 
-    // The objects refused while the seat was taken (stopped on the seat line, or gone on to the floor in front).
-    private readonly List<IObject> refused = new();
+    // The objects stopped on the seat line while the seat was taken.
+    private readonly List<IObject> stopped = new();
 
     /// <summary>
-    /// The seat is free again: the objects it refused that still lie loose against it are released where they lie
-    /// once more, and the first of them sits down, as it would when dropped there now (and as a rebuild of the room,
-    /// which releases every object at its saved place, would seat it).
+    /// The seat is free again: the objects it stopped on its seat line that still lie there, loose and last placed by
+    /// this chair, are released where they lie once more, and the first of them sits down, as it would when dropped
+    /// there now (and as a rebuild of the room, which releases every object at its saved place, would seat it). What
+    /// the floor or another holder took since is theirs.
     /// </summary>
-    private void ReleaseRefused()
+    private void ReleaseStopped()
     {
-        var waiting = refused.ToList();
-        refused.Clear();
+        var waiting = stopped.ToList();
+        stopped.Clear();
         foreach (var obj in waiting)
         {
             if (child != null) return;
-            if (!EngineObject.Alive(obj) || obj.IsSelected || obj.Parent != null || !obj.IsActiveAndEnabled || !IsOverlapAABB(obj)) continue;
+            if (!EngineObject.Alive(obj) || obj.IsSelected || obj.Parent != null || !obj.IsActiveAndEnabled) continue;
+            if (!ReferenceEquals(obj.LastReceiver, this) || !IsOverlapAABB(obj)) continue;
             obj.OnReleased();
         }
     }
@@ -145,7 +144,7 @@ public class IOChair : IObject
             leaving.LocalRotation = Quaternion.Identity;
             leaving.LocalScaleLerped = Vector3.One;
             OnObjectRemoved?.Invoke();
-            ReleaseRefused();
+            ReleaseStopped();
         }
         if (animator != null) animator.SetTrigger("idle");
     }
@@ -166,28 +165,27 @@ public class IOChair : IObject
 
     /// <summary>
     /// The chair itself is saved by its owner. With an object other than a character seated, a new node holding only
-    /// "child" (the sitter's record); otherwise the given node unchanged.
+    /// "child" (the sitter's record); with the seat free and the record of a sitter whose template is not in the
+    /// packs kept, that record as "child"; otherwise the given node unchanged.
     /// </summary>
     public override JSONNode? ToJSON(JSONNode? node)
     {
         var sitter = child;
-        if (sitter == null || sitter.SavedByOwnRecords) return node;
-        // A sitter put away (the pair of a merge is hidden where it stood) is out of play and not kept.
-        if (!sitter.SceneObject.ActiveSelf) return node;
-        var record = sitter.ToJSON(null);
-        if (record == null) return node;
-        return new JSONObject { ["child"] = record };
+        // A sitter put away inactive is out of play and not kept.
+        if (sitter != null && !sitter.SavedByOwnRecords && sitter.SceneObject.ActiveSelf)
+        {
+            var record = sitter.ToJSON(null);
+            if (record != null) return new JSONObject { ["child"] = record };
+        }
+        if (sitter == null && FirstKeptRecord is { } kept) return new JSONObject { ["child"] = kept };
+        return node;
     }
 
     /// <summary>Rebuilds the saved sitter and seats it again.</summary>
     public override void FromJSON(JSONNode? node)
     {
         if (node is null || node.IsNull) return;
-        var record = node["child"];
-        if (record.IsNull) return;
-        var made = BoundSystem?.GenerateIObject(record);
-        if (made == null) return;
-        made.FromJSON(record);
-        made.OnHandleInteractor(this);
+        var made = BoundSystem?.RestoreCarried(this, node["child"]);
+        if (made != null) made.OnHandleInteractor(this);
     }
 }

@@ -92,7 +92,8 @@ public abstract class IOContainer : IObject
 
     /// <summary>
     /// The base keys, then "children": the objects still standing directly on <see cref="Slot"/>, each with its local
-    /// "scale". A container that belongs to the scene saves its "name" and "children" only.
+    /// "scale", and the kept records of things whose template is not in the packs. A container that belongs to the
+    /// scene saves its "name" and "children" only.
     /// </summary>
     public override JSONNode? ToJSON(JSONNode? node)
     {
@@ -110,6 +111,7 @@ public abstract class IOContainer : IObject
             record["scale"] = JSONNode.FromVector3(obj.LocalScale);
             children.Add(record);
         }
+        AddKeptRecords(children);
         saved["children"] = children;
         return saved;
     }
@@ -119,17 +121,20 @@ public abstract class IOContainer : IObject
     {
         if (node is null || node.IsNull) return;
         var sys = BoundSystem;
+        if (sys == null) return;
+        // A container that came back elsewhere than it was saved (its release there put it on a table top) finds
+        // its things where they stood in it, not where it was.
+        var moved = node["pos"].IsArray ? Transform.Position - node["pos"].ReadVector3() : Vector3.Zero;
         foreach (var element in node["children"].Children)
         {
-            if (element.IsNull) continue;
-            var made = sys?.GenerateIObject(element);
-            if (made == null) continue;
-            // Released at its saved place, the object may have been taken by what stands under the container (a
-            // shelf, moving it to its board): the container takes it back onto its slot, so it is where it was saved.
-            if (made.Transform.Parent != Slot && !OnHandleInteractee(made)) made.SetParent(this, Slot);
-            if (!child.Contains(made)) child.Add(made);
-            made.LocalScale = SavedScale(element);
-            made.FromJSON(element);
+            sys.RestoreCarried(this, element, moved: moved, placed: made =>
+            {
+                // Released at its saved place, the object may have been taken by what stands under the container
+                // (a shelf, moving it to its board): the container takes it back onto its slot, where it was saved.
+                if (made.Transform.Parent != Slot && !OnHandleInteractee(made)) made.SetParent(this, Slot);
+                if (!child.Contains(made)) child.Add(made);
+                made.LocalScale = SavedScale(element);
+            });
         }
     }
 

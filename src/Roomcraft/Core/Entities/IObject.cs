@@ -460,15 +460,20 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
 
         IEntity? taker = null;
         IEntity? obstructor = null;
+        var sys = BoundSystem;
+        // Restoring a room places what was left in it: combinations and merges belong to a child's drop.
+        bool restoring = IsRestoring;
         if (hovered != null && OnHandleInteractor(hovered))
         {
             taker = hovered;
         }
         else
         {
-            var sys = BoundSystem;
             foreach (var candidate in GetCastedInteractors())
             {
+                // Where a drop lands, the walls and floors that brought it down have had their say: it keeps the
+                // place and depth they gave it unless something there holds it.
+                if (settling && BringsDown(candidate)) continue;
                 if (onReleaseFilter.IsMatch(candidate.id) && OnHandleInteractor(candidate))
                 {
                     // A candidate that ended up carried by this object (a holder picked up with it) is no taker.
@@ -476,9 +481,10 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
                     taker = candidate;
                     break;
                 }
-                if (sys != null && sys.ComboSystem != null && sys.ComboSystem.HandleCombination(this, candidate))
+                if (!restoring && sys != null && sys.ComboSystem != null && sys.ComboSystem.HandleCombination(this, candidate))
                 {
                     hoverInteractor = null;
+                    lastReceiver = null;
                     return;
                 }
                 if (candidate.OnObstructInteractee(this))
@@ -486,7 +492,7 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
                     obstructor = candidate;
                     break;
                 }
-                if (sys != null && sys.mergerSystem != null && sys.mergerSystem.OnMergerSystem(this, candidate) != null)
+                if (!restoring && sys != null && sys.mergerSystem != null && sys.mergerSystem.OnMergerSystem(this, candidate) != null)
                 {
                     taker = candidate;
                     break;
@@ -494,9 +500,12 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
             }
         }
 
+        if (taker != null || obstructor != null) lastReceiver = taker ?? obstructor;
+        else if (!settling) lastReceiver = null;
         if (taker != null)
         {
-            if (!SceneIsLoading)
+            // One event a release: the landing of a drop that settles where it lands, and a restore, send none.
+            if (!SceneIsLoading && !restoring && !settling)
             {
                 new AnalyticsManager.Builder(TownMode + "_" + EventName.Interaction)
                     .Add(ParameterName.Interaction, ChangeObjectName(Name) + " interacted with " + GetParentName(taker))
@@ -508,13 +517,40 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
         {
             Log.Info(Name + " obstructed By " + obstructor);
         }
-        else
+        else if (!settling)
         {
-            var ground = BoundSystem?.mainGround;
-            if (ground != null) ground.OnHandleInteractee(this);
+            var ground = sys?.mainGround;
+            if (ground != null)
+            {
+                ground.OnHandleInteractee(this);
+                lastReceiver = ground;
+            }
         }
         hoverInteractor = null;
     }
+
+    // Walls drop things to their foot and floors give them the depth of their height: neither holds anything (table
+    // tops and shelves, grounds that carry what stands on them, do).
+    private static bool BringsDown(IEntity entity) =>
+        entity.id is ID.WALL or ID.OBSTRUCTWALL || (entity.id == ID.GROUND && !entity.CarriesObjects);
+
+    /// <summary>
+    /// Whether the object's room is being rebuilt: a release then puts back what was left, and nothing of a child's
+    /// drop happens (no combination, no merge, no hover action, no analytics).
+    /// </summary>
+    protected bool IsRestoring => BoundSystem is { IsRoomBuilding: true };
+
+    // The entity that took or stopped the object in its latest release (the room's floor when nothing else did).
+    private IEntity? lastReceiver;
+
+    // Set while the landing of a drop releases the object again: part of that drop, not a release of its own.
+    private bool settling;
+
+    /// <summary>
+    /// The entity that took or stopped the object in its latest release: the room's floor when nothing else did, none
+    /// after a combination; a landing that nothing there holds leaves the one whose drop it was.
+    /// </summary>
+    public IEntity? LastReceiver => lastReceiver != null ? lastReceiver : null;
 
     // ---- candidates -------------------------------------------------------------------------------------------------
 

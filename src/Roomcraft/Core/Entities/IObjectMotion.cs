@@ -134,7 +134,9 @@ public abstract partial class IObject
         float alpha = 0f;
         while (true)
         {
-            var p = Vector3Extension.Lerp(start, target, alpha, curve);
+            // The depth was set when the move began; what changes it on the way (a surface spreading the depths of
+            // what stands on it) is kept.
+            var p = Vector3Extension.Lerp(start, target, alpha, curve) with { Z = (isLocal ? LocalPosition : Position).Z };
             if (isLocal) LocalPosition = p;
             else Position = p;
             if (groundHit && alpha > FirstBounceContact)
@@ -185,16 +187,31 @@ public abstract partial class IObject
 
     /// <summary>
     /// A drop onto a line by something that does not keep the object (a wall's foot, the line in front of a holder that
-    /// refused it): where it lands it is released again, so that what is there (a chair, a basket, the floor with its
-    /// depth) has it just as after a drop made there, and a rebuild, which releases it at its saved place, finds it
-    /// settled. An object already lying there is only given the depth: that release is the one made there.
+    /// refused it): where it lands it is offered again to what holds things there (a chair, a basket), as after a drop
+    /// made there, so that a rebuild, which releases it at its saved place, finds it settled. Walls and floors, which
+    /// brought it down, leave it where it landed at the depth it was given; the landing is part of the drop and sends
+    /// no event of its own. An object already lying there is only given the depth: that release is the one made there.
+    /// It lands within the room's ends (at <paramref name="x"/> when given), as the floor would keep it.
     /// </summary>
-    public void SettleTo(float worldBottom, float zOrder, float? x = null) =>
+    public void SettleTo(float worldBottom, float zOrder, float? x = null)
+    {
+        x ??= XInsideRoom();
         DropTo(worldBottom, zOrder, LiesAt(x, Bottom, worldBottom) ? null : ReleaseWhereLanded, x);
+    }
 
     /// <summary>As <see cref="SettleTo"/> with the top edge brought to the line (<see cref="DropTopToInteractorBottom(float)"/>).</summary>
-    public void SettleTopTo(float worldBottom, float? x = null) =>
+    public void SettleTopTo(float worldBottom, float? x = null)
+    {
+        x ??= XInsideRoom();
         DropTopToInteractorBottom(worldBottom, LiesAt(x, Top, worldBottom) ? null : ReleaseWhereLanded, x);
+    }
+
+    // The x that keeps the object within the room's ends; none without a room floor.
+    private float? XInsideRoom()
+    {
+        var ground = BoundSystem?.mainGround;
+        return ground != null ? ground.XInside(this) : null;
+    }
 
     private bool LiesAt(float? x, float edge, float line) =>
         MathF.Abs((x ?? Transform.Position.X) - Transform.Position.X) < EdgeTolerance && MathF.Abs(edge - line) < EdgeTolerance;
@@ -203,7 +220,15 @@ public abstract partial class IObject
     {
         // One taken into a finger or carried off on its way down is no longer the dropper's to place.
         if (landed.IsSelected || landed.Parent != null || !landed.IsActiveAndEnabled) return;
-        landed.OnReleased();
+        landed.settling = true;
+        try
+        {
+            landed.OnReleased();
+        }
+        finally
+        {
+            landed.settling = false;
+        }
     }
 
     private void FallOrMove(Vector3 target, IObjectDelegate? onLanded)

@@ -102,10 +102,12 @@ public class IOHover : IOSimple
         OnAfterEntitySelect?.Invoke();
     }
 
+    /// <summary>The release; the actions hear of it unless the room is being rebuilt (a restore is no child's drop).</summary>
     public override void OnReleased()
     {
-        OnBeforeEntityReleased?.Invoke();
+        bool restoring = IsRestoring;
+        if (!restoring) OnBeforeEntityReleased?.Invoke();
         base.OnReleased();
-        OnAfterEntityReleased?.Invoke(Parent);
+        if (!restoring) OnAfterEntityReleased?.Invoke(Parent);
     }
 }

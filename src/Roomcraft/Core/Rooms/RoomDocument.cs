@@ -62,6 +62,13 @@ public sealed class RoomDocument
         var read = StorageManager.Read(file, EmptyDocument);
         yield return read.Read();
         var document = Parse(file, read.data);
+        if (document == null)
+        {
+            // The room's own file was kept aside: the room starts as it does without one (from the shipped document).
+            read = StorageManager.Read(file, EmptyDocument);
+            yield return read.Read();
+            document = Parse(file, read.data) ?? JSONNode.Parse(EmptyDocument);
+        }
 
         room.ScrollingListner?.InitializeCameraPosition(document);
 
@@ -124,51 +131,137 @@ public sealed class RoomDocument
         }
     }
 
+    // Set when the room's own document could not be kept aside: writing over it would lose what the player made.
+    private bool keepsFile;
+
     /// <summary>
-    /// The document as a JSON object. Text that is not one is kept aside (the storage file moves to ".corrupt", so
-    /// the next save cannot overwrite what the player made) and the room starts empty.
+    /// The document as a JSON object with the shape a room has ("items" a list of records). The room's own file that
+    /// is not one is kept aside (moved to ".corrupt", so that no save can overwrite what the player made) and null is
+    /// returned: the room then starts as it does without a file of its own. A shipped document that is not one gives
+    /// an empty room.
     /// </summary>
-    private static JSONNode Parse(string file, string? text)
+    private JSONNode? Parse(string file, string? text)
     {
-        if (JSONNode.TryParse(text, out var node) && node.IsObject) return node;
-        if (StorageManager.TryResolveStorage(file, out string path) && System.IO.File.Exists(path))
+        string? fault = Fault(text, out var node);
+        if (fault == null) return node;
+        if (!StorageManager.TryResolveStorage(file, out string path) || !System.IO.File.Exists(path))
         {
-            string? aside = AtomicFile.MoveAside(path, StorageManager.CorruptSuffix);
-            Log.Error(aside is null
-                ? $"Room document '{file}' is not a JSON object and could not be moved aside; the room starts empty."
-                : $"Room document '{file}' is not a JSON object; kept as '{Path.GetFileName(aside)}', the room starts empty.");
+            Log.Error($"The shipped room document '{file}' {fault}; the room starts empty.");
+            return JSONNode.Parse(EmptyDocument);
         }
-        else
+        string? aside = AtomicFile.MoveAside(path, StorageManager.CorruptSuffix);
+        if (aside is null)
         {
-            Log.Error($"The shipped room document '{file}' is not a JSON object; the room starts empty.");
+            keepsFile = true;
+            Log.Error($"Room document '{file}' {fault} and could not be moved aside; the room starts empty and is not saved this visit.");
+            return JSONNode.Parse(EmptyDocument);
         }
-        return JSONNode.Parse(EmptyDocument);
+        Log.Error($"Room document '{file}' {fault}; kept as '{Path.GetFileName(aside)}', the room starts from its shipped document (empty without one).");
+        return null;
+    }
+
+    /// <summary>What is wrong with the text as a room document, or null when it is one.</summary>
+    private static string? Fault(string? text, out JSONNode? document)
+    {
+        if (!JSONNode.TryParse(text, out document)) return "is not JSON";
+        if (!document.IsObject) return "is not a JSON object";
+        if (!document.HasKey("items")) return null;
+        var items = document["items"];
+        if (!items.IsArray) return "has an \"items\" that is not a list";
+        for (int i = 0; i < items.Count; i++)
+            if (!items[i].IsObject) return $"has an item ({i}) that is not a record";
+        return null;
     }
 
     /// <summary>Makes and reads one saved item; a record that fails is logged and skipped, so the rest still load.</summary>
     private IObject? RestoreItem(JSONNode record, int index)
     {
+        var obj = Restore(record, $"item {index}", keptItems);
+        if (obj == null) return null;
+        ReadState(obj, record, $"item {index}");
+        return obj;
+    }
+
+    // ---- records of things whose template is not in the packs --------------------------------------------------------
+
+    // The room's own items whose template no open pack holds: written back as they were read.
+    private readonly List<JSONNode> keptItems = new();
+
+    /// <summary>Keeps an item record in the room's "items" as it is (a thing whose template is not in the packs now).</summary>
+    public void KeepItem(JSONNode record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        keptItems.Add(record);
+    }
+
+    /// <summary>
+    /// Makes a thing <paramref name="keeper"/> carried from its record (see <see cref="GenerateIObject"/>), then lets it
+    /// read the record; <paramref name="placed"/> runs between the two. A keeper that came back elsewhere than it was
+    /// saved gives how far it <paramref name="moved"/>: the thing is made that far from its saved place. A null entry
+    /// is skipped without a word; an entry that is not a record, or one that fails, is logged and skipped; a record
+    /// whose template no pack holds is kept by the keeper and written back unchanged with what it carries, so nothing
+    /// is lost while a pack is missing.
+    /// </summary>
+    public IObject? RestoreCarried(IEntity keeper, JSONNode? record, Action<IObject>? placed = null, Vector3 moved = default)
+    {
+        ArgumentNullException.ThrowIfNull(keeper);
+        if (record is null || record.IsNull) return null;
+        string what = $"a thing on '{keeper.Name}'";
         if (!record.IsObject)
         {
-            Log.Error($"Room '{room.sceneId}': item {index} is not a record; skipped.");
+            Log.Error($"Room '{room.sceneId}': {what} is saved as {record.Tag}, not as a record; skipped.");
             return null;
         }
-        IObject? obj;
+        var obj = Restore(record, what, keeper.KeptRecords, moved);
+        if (obj == null) return null;
+        if (placed != null)
+        {
+            try
+            {
+                placed(obj);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Room '{room.sceneId}': {what} ({obj.Name}) could not be put back on it.");
+                Log.Exception(ex);
+            }
+        }
+        ReadState(obj, record, what);
+        return obj;
+    }
+
+    // Makes the object of a record; an unknown template's record goes to the keeper's list, once, with one line.
+    private IObject? Restore(JSONNode record, string what, ICollection<JSONNode> kept, Vector3 moved = default)
+    {
+        if (!record.IsObject)
+        {
+            Log.Error($"Room '{room.sceneId}': {what} is not a record; skipped.");
+            return null;
+        }
         try
         {
-            obj = GenerateIObject(record);
+            var obj = Make(record, out bool unknown, moved);
+            if (obj == null && unknown)
+            {
+                kept.Add(record);
+                Log.Warning(Missing(record) + "; its record is kept as saved.");
+            }
+            else if (obj == null)
+            {
+                Log.Info(Missing(record));
+            }
+            return obj;
         }
         catch (Exception ex)
         {
-            Log.Error($"Room '{room.sceneId}': item {index} ({record["guid"].Value}) could not be made; skipped.");
+            Log.Error($"Room '{room.sceneId}': {what} ({record["guid"].Value}) could not be made; skipped.");
             Log.Exception(ex);
             return null;
         }
-        if (obj == null)
-        {
-            Log.Info(record["guid"].Value + " not found");
-            return null;
-        }
+    }
+
+    private void ReadState(IObject obj, JSONNode record, string what)
+    {
         try
         {
             obj.FromJSON(record);
@@ -176,28 +269,41 @@ public sealed class RoomDocument
         catch (Exception ex)
         {
             // The object is in the room already; it keeps what its template gave it.
-            Log.Error($"Room '{room.sceneId}': item {index} ({obj.Name}) could not read its own state; it keeps its template's.");
+            Log.Error($"Room '{room.sceneId}': {what} ({obj.Name}) could not read its own state; it keeps its template's.");
             Log.Exception(ex);
         }
-        return obj;
     }
+
+    // One line for a record that made nothing, without the record itself (a room of many would flood the log).
+    private static string Missing(JSONNode record) =>
+        $"{record["guid"].Value} not found ('{record["name"].Value}', {record["path"].Value})";
 
     /// <summary>
     /// Makes one object from an item record: the template named by its "guid" at its saved "pos" and "rot", under
     /// the room root, bound to the room and released there, so that it lands on its holder. None when the GUID is
-    /// empty or names no object template; a missing record (none or JSON null) is none without a log line.
+    /// empty or names no object template (logged in one line); a missing record (none or JSON null) is none without a
+    /// log line.
     /// </summary>
     public IObject? GenerateIObject(JSONNode? record)
     {
         if (record is null || record.IsNull) return null;
+        var obj = Make(record, out _);
+        if (obj == null) Log.Info("<color=#00ffff>" + Missing(record) + "</color>");
+        return obj;
+    }
+
+    // Unknown: the record names a template (a GUID) that no open pack holds as an object template.
+    private IObject? Make(JSONNode record, out bool unknown, Vector3 moved = default)
+    {
         string guid = record["guid"].Value;
         var template = string.IsNullOrEmpty(guid) ? null : AssetLoader.LoadAssetByGUID<SceneObject>(guid);
         if (template == null || template.GetComponent<IObject>() == null)
         {
-            Log.Info("<color=#00ffff>" + guid + " Not found \n JSON : " + record + "</color>");
+            unknown = !string.IsNullOrEmpty(guid);
             return null;
         }
-        var position = record["pos"].ReadVector3();
+        unknown = false;
+        var position = record["pos"].ReadVector3() + moved;
         var rotation = record["rot"].IsArray ? record["rot"].ReadQuaternion() : Quaternion.Identity;
         var made = EngineObject.Instantiate(template, position, rotation, room.Transform);
         made.Name = template.Name;
@@ -220,6 +326,7 @@ public sealed class RoomDocument
         var document = new JSONObject();
         var items = new JSONArray();
         SerializeChildren(room.Transform, items);
+        foreach (var kept in keptItems) items.Add(kept);
         document["items"] = items;
         var camera = room.Camera;
         var local = camera != null ? camera.Transform.LocalPosition : room.cameraPosition;
@@ -276,6 +383,11 @@ public sealed class RoomDocument
         if (string.IsNullOrEmpty(room.sceneId))
         {
             Log.Warning($"Room '{room.Name}' has no scene id; its document is not written.");
+            return;
+        }
+        if (keepsFile)
+        {
+            Log.Error($"Room document '{File}' is not written: the unreadable one it found is still in its place.");
             return;
         }
         Write(File, document);

@@ -99,12 +99,33 @@ public class GameSystemHandler : ISystemHandler
             if (item == null) continue;
             string name = item.SceneObject.Name;
             var state = saved != null && saved.HasKey(name) ? saved[name] : null;
-            // A scene item the player moved (a basket carried across the room, a wrapper dragged while decorating)
-            // stands where it was left; the objects it carries are restored at their saved places, on it.
-            if (state != null && state["pos"].IsArray) item.Position = state["pos"].ReadVector3();
-            if (state != null && state["rot"].IsArray) item.LocalRotation = state["rot"].ReadQuaternion();
-            item.FromJSON(state);
+            try
+            {
+                Restore(item, state);
+            }
+            catch (Exception ex)
+            {
+                // One bad record must not keep the room from opening: the item stays as the scene built it.
+                Log.Error($"Room '{iSystem?.sceneId}': the saved state of scene item '{name}' could not be read; it stays as the scene has it.");
+                Log.Exception(ex);
+            }
         }
+    }
+
+    private static void Restore(IObject item, JSONNode? state)
+    {
+        // A scene item the player moved (a basket carried across the room, a wrapper dragged while decorating)
+        // stands where it was left; the objects it carries are restored at their saved places, on it.
+        if (state != null && state["pos"].IsArray) item.Position = state["pos"].ReadVector3();
+        if (state != null && state["rot"].IsArray)
+        {
+            // The entry holds the local rotation, unless the item's own record (its object keys, with "guid") was
+            // written over it: that one is the world rotation.
+            var rotation = state["rot"].ReadQuaternion();
+            if (state.HasKey("guid")) item.Transform.Rotation = rotation;
+            else item.LocalRotation = rotation;
+        }
+        item.FromJSON(state);
     }
 
     /// <summary>Both palettes come back hidden, the back and screenshot buttons show.</summary>

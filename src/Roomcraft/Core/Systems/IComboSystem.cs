@@ -86,9 +86,7 @@ public class IComboSystem : Behaviour
             trash.Dump(interactee);
             if (interactor is IObject other) trash.Dump(other);
         }
-        // A product standing loose in the room settles where it was put, with the depth a release there gives (the
-        // one it is given again when the room is rebuilt), not its ingredient's.
-        if (holder == null) product.OnReleased();
+        // The combination ends the drop: the product takes the place of the one that lay there, with nothing more.
         return true;
     }
 }

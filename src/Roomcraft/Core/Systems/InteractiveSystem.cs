@@ -648,6 +648,10 @@ public class InteractiveSystem : Behaviour, IPointerDownHandler, IDragHandler, I
     /// <summary>Makes one object from an item record (see <see cref="RoomDocument.GenerateIObject"/>).</summary>
     public IObject? GenerateIObject(JSONNode? record) => Document.GenerateIObject(record);
 
+    /// <summary>Makes and reads a thing a carrier saved, keeping what cannot be made (see <see cref="RoomDocument.RestoreCarried"/>).</summary>
+    public IObject? RestoreCarried(IEntity keeper, JSONNode? record, Action<IObject>? placed = null, Vector3 moved = default) =>
+        Document.RestoreCarried(keeper, record, placed, moved);
+
     /// <summary>The room's share of its document (see <see cref="RoomDocument.Export"/>).</summary>
     public JSONNode ExportJSON() => Document.Export();
 

@@ -31,8 +31,8 @@ public class MergerSystem : Behaviour
     }
 
     /// <summary>
-    /// The product entity for the pair, or none; the pair is deactivated when a product is made. A row whose
-    /// template is missing or is not an object is logged and leaves the pair as it was.
+    /// The product entity for the pair, or none; the pair is deactivated and leaves what held it when a product is made.
+    /// A row whose template is missing or is not an object is logged and leaves the pair as it was.
     /// </summary>
     public IEntity? OnMergerSystem(IEntity interactee, IEntity interactor)
     {
@@ -65,8 +65,15 @@ public class MergerSystem : Behaviour
             burst.GetComponent<ParticleSystem>()?.Play();
         }
         product.SetISystem(sys);
-        interactee.SceneObject.SetActive(false);
-        interactor.SceneObject.SetActive(false);
+        PutAway(interactee);
+        PutAway(interactor);
         return product;
+    }
+
+    // Out of play and out of its holder: a chair, the dispenser, a container or a surface is free again at once.
+    private static void PutAway(IEntity entity)
+    {
+        entity.SceneObject.SetActive(false);
+        if (entity is IObject obj && obj.Parent != null) obj.SetParent(null);
     }
 }

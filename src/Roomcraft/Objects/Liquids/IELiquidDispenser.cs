@@ -50,6 +50,7 @@ public class IELiquidDispenser : IEntity
         lerp.OnFinish += OnObjectPlaced;
         glass.MoveTo(target, lerp, isLocal: true);
         childEntity = glass;
+        PassKeptRecordsToRoom();
         return true;
     }
 
@@ -112,15 +113,22 @@ public class IELiquidDispenser : IEntity
         childEntity = null;
     }
 
-    /// <summary>The given node (a new one when none), with "child", the held glass's record, while a glass is held.</summary>
+    /// <summary>
+    /// The given node (a new one when none), with "child", the held glass's record, while a glass is held; with none
+    /// held, the kept record of a glass whose template is not in the packs.
+    /// </summary>
     public override JSONNode? ToJSON(JSONNode? node)
     {
         node ??= new JSONObject();
-        // A glass put away (the pair of a merge is hidden where it stood) is out of play and not kept.
+        // A glass put away inactive is out of play and not kept.
         if (childEntity != null && childEntity.SceneObject.ActiveSelf)
         {
             var record = childEntity.ToJSON(null);
             if (record != null) node["child"] = record;
+        }
+        else if (childEntity == null && FirstKeptRecord is { } kept)
+        {
+            node["child"] = kept;
         }
         return node;
     }
@@ -129,8 +137,6 @@ public class IELiquidDispenser : IEntity
     public override void FromJSON(JSONNode? node)
     {
         if (node is null || !JSONNode.IsPresent(node["child"])) return;
-        var record = node["child"];
-        var made = BoundSystem?.GenerateIObject(record);
-        if (made is IOLiquidFiller) made.FromJSON(record);
+        BoundSystem?.RestoreCarried(this, node["child"]);
     }
 }

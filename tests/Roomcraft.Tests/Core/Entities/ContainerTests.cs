@@ -175,8 +175,27 @@ public sealed class ContainerTests : IDisposable
         room.Step(40);
         var area = basket.obstructCollider!;
         Assert.Equal(area.Bounds.Center.Y - area.Bounds.Extents.Y, thing.Bottom, 3);
-        // It falls just in front of the area and, released again where it lands, takes the floor's depth there.
-        Assert.Equal(room.System.mainGround!.GetZOrder(thing.Bottom), thing.Position.Z, 3);
+        // It falls just in front of the area and stays there: the floor it lands on gives it no other depth.
+        Assert.Equal(area.Transform.Position.Z - 0.1f, thing.Position.Z, 3);
+    }
+
+    [Fact]
+    public void ABasketAtTheRoomsEnd_StopsWhatItRefuses_WithinTheEnd()
+    {
+        float end = room.System.mainGround!.rightLimit;
+        var basket = (IOBasket)room.System.GenerateIObject(room.Record("templates/furniture/basket", new Vector3(end - 0.8f, BasketBottom, 1f)))!;
+        room.Step(30);
+        // Too big for the basket, and reaching a unit past the room's end.
+        var box = Thing(new Vector2(3f, 0.5f), BasketBottom + 0.2f, end - 0.5f, "box");
+
+        box.OnReleased();
+        room.Step(40);
+
+        Assert.True(room.Host.Log.Contains("box obstructed By " + basket));
+        Assert.Equal(end, box.Right, 3);
+        box.OnReleased();
+        room.Step(40);
+        Assert.Equal(end, box.Right, 3);
     }
 
     [Fact]
@@ -225,7 +244,27 @@ public sealed class ContainerTests : IDisposable
     }
 
     [Fact]
-    public void TheContainer_RestoresWhatItHeld_SkippingNullAndUnknownEntries_AtScaleOneWhenNoneWasSaved()
+    public void AContainerThatCameBackElsewhere_FindsItsThingsWhereTheyStoodInIt()
+    {
+        var basket = Basket();
+        room.Step(30);
+        // Saved 6 units further left (its release when the room was rebuilt put it here), with an apple in it.
+        var saved = basket.ToJSON(null)!;
+        var apple = room.Record("templates/things/apple", new Vector3(BasketX - 6.2f, BasketBottom + 0.3f, 0f));
+        saved["pos"] = JSONNode.FromVector3(basket.Transform.Position - new Vector3(6f, 0f, 0f));
+        saved["children"] = new JSONArray { apple };
+
+        basket.FromJSON(saved);
+        room.Step(40);
+
+        var back = Assert.Single(basket.child);
+        Assert.Same(basket.Slot, back.Transform.Parent);
+        Assert.Equal(BasketX - 0.2f, back.Transform.Position.X, 3);
+        Assert.Equal(basket.Slot.Position.Y, back.Bottom, 3);
+    }
+
+    [Fact]
+    public void TheContainer_RestoresWhatItHeld_SkippingNullEntries_KeepingUnknownOnes_AtScaleOneWhenNoneWasSaved()
     {
         var basket = Basket(2f);
         var inside = new Vector3(BasketX, BasketBottom + 0.5f, 0f);
@@ -243,6 +282,11 @@ public sealed class ContainerTests : IDisposable
         Assert.All(basket.child, c => Assert.Same(basket.Slot, c.Transform.Parent));
         Assert.Equal(new Vector3(0.7f), basket.child[0].LocalScale);
         Assert.Equal(Vector3.One, basket.child[1].LocalScale);
-        Assert.True(room.Host.Log.Contains("0123456789abcdef0123456789abcdef Not found"));
+        Assert.Single(room.Host.Log.Entries, e => e.Message.Contains("0123456789abcdef0123456789abcdef", StringComparison.Ordinal));
+        Assert.True(room.Host.Log.Contains(LogLevel.Warning, "0123456789abcdef0123456789abcdef not found ('apple', templates/things/apple)"));
+        // What could not be made is written back as it was read, after what the basket holds.
+        var saved = basket.ToJSON(null)!["children"];
+        Assert.Equal(3, saved.Count);
+        Assert.Equal(unknown.ToString(), saved[2].ToString());
     }
 }

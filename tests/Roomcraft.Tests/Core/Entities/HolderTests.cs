@@ -117,6 +117,41 @@ public sealed class HolderTests : IDisposable
         if (stopped) Assert.Equal(0f, second.Position.Z, 3);
     }
 
+    public static TheoryData<string, bool> AgainstTheTakenChair => new()
+    {
+        // what lies against the taken chair when its sitter leaves -> whether it sits down then
+        { "stopped on its seat line", true },
+        { "taken by the floor in front of it", false },
+        { "stopped, then put down on the floor", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(AgainstTheTakenChair))]
+    public void AFreedChair_SeatsOnlyWhatItStoppedOnItsSeatLine(string what, bool sits)
+    {
+        var chair = Chair();
+        var sitter = Toy(-14f, -8.2f, "sitter");
+        Assert.True(chair.OnHandleInteractee(sitter));
+        room.Step(20);
+        var toy = Toy(-14.3f, what == "taken by the floor in front of it" ? -9.2f : -8f);
+        toy.OnReleased();
+        room.Step(30);
+        if (what == "stopped, then put down on the floor")
+        {
+            Assert.Equal(-8.4f, toy.Bottom, 3);
+            toy.Position -= new Vector3(0f, 0.9f, 0f);
+            toy.OnReleased();
+            room.Step(30);
+        }
+        Assert.Null(toy.Parent);
+        Assert.True(chair.IsOverlapAABB(toy));
+
+        sitter.SetParent(null);
+        room.Step(30);
+
+        Assert.Equal(sits, ReferenceEquals(toy, chair.child));
+    }
+
     [Fact]
     public void AChairInAWrapper_StopsObjectsJustInFrontOfTheWrapper_AndSavesAsTheWrapper()
     {

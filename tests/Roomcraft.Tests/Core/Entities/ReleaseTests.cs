@@ -108,15 +108,18 @@ public sealed class ReleaseTests : IDisposable
         var near = Probe("near", 1f, kind: 999, more: p => p.StampTemplateIdentity("b0000000000000000000000000000002", "probe"));
         Probe("far", 10f, takes: true);
         var toy = Toy(t => t.StampTemplateIdentity("a0000000000000000000000000000001", "toy"));
+        Assert.False(room.System.IsRoomBuilding);
 
         toy.OnReleased();
 
-        // No event and no ground for the toy; the product then settles by a release of its own, which the near
-        // probe does not stop and the far one takes.
-        Assert.Equal(["near obstruct", "far take"], log);
-        Assert.All(Interactions, e => Assert.StartsWith("Interaction=soup", e));
+        // Nothing after the combination: no one else is asked, no event, no ground, and the product takes the place
+        // of the one that lay there without a release of its own.
+        Assert.Empty(log);
+        Assert.Empty(Interactions);
+        Assert.False(room.Host.Log.Contains("handled By"));
         var soup = room.System.RegisteredObjects.Single(o => o.PrefabGuid == "c0000000000000000000000000000003");
-        Assert.Equal(RoomFixture.Xy(near.Transform.Position), RoomFixture.Xy(soup.Transform.Position));
+        Assert.Equal(near.Transform.Position, soup.Transform.Position);
+        Assert.Null(soup.LastReceiver);
         // The trash takes the pair: the toy animates away by itself.
         Assert.True(room.StepUntil(() => toy == null, 120));
     }

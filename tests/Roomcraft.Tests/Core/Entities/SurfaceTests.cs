@@ -111,8 +111,8 @@ public sealed class SurfaceTests : IDisposable
         Assert.NotSame(shelf, outside.Parent);
         var obstruct = shelf.obstructCollider!;
         Assert.Equal(obstruct.Bounds.Center.Y - obstruct.Bounds.Extents.Y, outside.Bottom, 3);
-        // released again where it lands, it takes the floor's depth there
-        Assert.Equal(room.System.mainGround!.GetZOrder(outside.Bottom), outside.Position.Z, 3);
+        // just in front of it: the floor it lands on gives it no other depth
+        Assert.Equal(obstruct.Transform.Position.Z - 0.1f, outside.Position.Z, 3);
     }
 
     [Fact]
@@ -134,14 +134,18 @@ public sealed class SurfaceTests : IDisposable
     }
 
     [Fact]
-    public void AFlatSurfacesDepths_FollowTheOrderOfItsObjectsAlone_HoweverOftenTheyArrived()
+    public void EachPlacementOnAFlatSurface_PushesTheEarlierObjectsBackFromWhereTheyAre_AndLeavesItsPicturesAlone()
     {
         var surface = room.Spawn<IEGroundSurface>("bench", new Vector3(-13f, -3f, 5f), new Vector2(3f, 0.2f), s => s.localZ = -0.5f);
+        var picture = new SceneObject("cloth");
+        picture.Transform.SetParent(surface.Transform, keepWorld: false);
+        picture.Transform.LocalPosition = new Vector3(0f, 0f, -0.3f);
         var first = Drop("first", -13.5f, -3.05f);
         var second = Drop("second", -12.5f, -3.05f);
         room.Step(30);
-        // The second is put down on its own place again and again (as the room's rebuild releases it again).
-        for (int i = 0; i < 5; i++)
+        Assert.Equal(4.5f + IEGroundSurface.DepthSpread, first.Position.Z, 4);
+        // The second is put down on its own place again and again: each placement adds to the depths already there.
+        for (int i = 0; i < 4; i++)
         {
             second.OnReleased();
             room.Step(30);
@@ -149,7 +153,8 @@ public sealed class SurfaceTests : IDisposable
 
         Assert.Same(surface, second.Parent);
         Assert.Equal(4.5f, second.Position.Z, 4);
-        Assert.Equal(4.5f + IEGroundSurface.DepthSpread, first.Position.Z, 4);
+        Assert.Equal(4.5f + 5f * IEGroundSurface.DepthSpread, first.Position.Z, 4);
+        Assert.Equal(4.7f, picture.Transform.Position.Z, 4);
     }
 
     [Fact]

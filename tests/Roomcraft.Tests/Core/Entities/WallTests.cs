@@ -60,10 +60,12 @@ public sealed class WallTests : IDisposable
         // table tops and shelves are grounds: the falling object passes them
         { "table top", 0.8f, "room", -5f, 9f },
         { "nothing", 0.8f, "room", -5f, 9f },
+        // a table top whose box reaches down past the wall's foot (y −5.5 to −3.5): where the cup lands it stands in
+        // it, and the table top takes it there, at the depth of its height (14.7 + 0.3 × 0.5 / 2)
+        { "deep table top", 0.8f, "top", -5f, 14.775f },
         // a wrapper standing across the wall's foot (y −6 to −4): the cup fits under |top − foot + 0.2| = 1.2 and
-        // falls to the wrapper's foot; released again where it lands (in the air of this room), the room's back wall
-        // takes it on to its own foot
-        { "wrapper", 0.8f, "room", -7f, 5f },
+        // falls to the wrapper's foot, just in front of it; the room's back wall, behind, does not take it on
+        { "wrapper", 0.8f, "room", -6f, 11.95f },
         { "wrapper", 1.4f, "room", -5f, 9f },
     };
 
@@ -76,6 +78,7 @@ public sealed class WallTests : IDisposable
         {
             "flat surface" => room.Spawn<IEGroundSurface>("surface", new Vector3(-14f, -3.5f, 15f), new Vector2(3f, 0.2f), s => s.localZ = -0.1f),
             "table top" => room.Spawn<IETableTop>("top", new Vector3(-14f, -3.5f, 15f), Vector2.One, t => (t.width, t.height, t.depth) = (3f, 0.2f, 0.3f)),
+            "deep table top" => room.Spawn<IETableTop>("top", new Vector3(-14f, -4.5f, 15f), Vector2.One, t => (t.width, t.height, t.depth) = (3f, 2f, 0.3f)),
             "wrapper" => room.Spawn<IOWrapper>("sofa", new Vector3(-14f, -5f, 12f), new Vector2(3f, 2f)),
             _ => null,
         };
@@ -84,7 +87,7 @@ public sealed class WallTests : IDisposable
         cup.OnReleased();
         room.Step(120);
 
-        Assert.Same(holder == "surface" ? under!.Transform : room.System.Transform, cup.Transform.Parent);
+        Assert.Same(holder == "room" ? room.System.Transform : under!.Transform, cup.Transform.Parent);
         Assert.Equal(bottom, cup.Bottom, 3);
         Assert.Equal(z, cup.Position.Z, 3);
         Assert.Equal(-14f, cup.Position.X, 3);
@@ -229,6 +232,25 @@ public sealed class WallTests : IDisposable
 
         Assert.Same(chair, cup.Parent);
         Assert.Same(cup, chair.child);
+    }
+
+    [Theory]
+    // where the cup is let go over the back wall: to its foot with nothing there, onto a free chair its ray meets, or
+    // beside a free chair that only its landing overlaps (the landing is offered to the chair there)
+    [InlineData("foot", -10f)]
+    [InlineData("chair below", -14f)]
+    [InlineData("chair where it lands", -13.2f)]
+    public void ADropThatFallsFromTheWall_IsOneInteraction_HoweverItSettles(string where, float x)
+    {
+        if (where != "foot") TallChair();
+        var cup = Cup(x: x, bottom: -1.4f);
+
+        cup.OnReleased();
+        room.Step(120);
+
+        Assert.Equal(where != "foot", cup.Parent is IOChair);
+        var events = room.Analytics.Named("CR_Interaction").Where(e => e.StartsWith("Interaction=", StringComparison.Ordinal));
+        Assert.Equal(["Interaction=cup interacted with BackWall"], events);
     }
 
     [Fact]

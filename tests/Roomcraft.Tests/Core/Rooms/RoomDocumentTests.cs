@@ -99,23 +99,23 @@ public sealed class RoomDocumentTests : IDisposable
         Assert.Equal(paced, FramesToRebuild(unknown, apple, new JSONObject(), unknown, cup, unknown));
         Assert.Equal(paced + 2, FramesToRebuild(apple, cup, third));
         Assert.Equal(two + 4, paced);
-        Assert.Contains(house.Host.Log.Entries, e => e.Message == "00000000000000000000000000000bad not found");
+        Assert.Contains(house.Host.Log.Entries, e => e.Message.StartsWith("00000000000000000000000000000bad not found", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void BadRecords_AreLoggedAndSkipped_AndTheRestOfTheRoomLoads()
+    public void ARecordWhosePlaceDoesNotRead_StillMakesItsObject_AndTheRestOfTheRoomLoads()
     {
         var good = house.Record(Apple, new Vector3(-8f, -9f, 0f));
         var noPlace = house.Record(Cup, new Vector3(2f, -9f, 0f));
         noPlace["pos"] = "here";
-        WriteDocument("{\"items\":[\"apple\", 7, null, [1, 2], " + noPlace.ToString() + ", " + good.ToString() + "]}");
+        WriteDocument("{\"items\":[" + noPlace.ToString() + ", " + good.ToString() + "]}");
 
         house.Enter();
 
         Assert.Single(Loose("apple"));
-        // A record whose place does not read as one still makes its object: it is only put at the origin and dropped.
+        // It is only put at the origin and dropped.
         Assert.Single(Loose("cup"));
-        Assert.Equal(4, house.Host.Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("is not a record", StringComparison.Ordinal)));
+        Assert.False(File.Exists(house.DocumentPath + ".corrupt"));
     }
 
     [Theory]
@@ -123,6 +123,10 @@ public sealed class RoomDocumentTests : IDisposable
     [InlineData("[]")]
     [InlineData("42")]
     [InlineData("")]
+    // the shape of a room is wrong: what follows it would be lost to the next save as well
+    [InlineData("{\"items\": 5}")]
+    [InlineData("{\"items\": [{\"guid\": \"\"}, \"apple\"]}")]
+    [InlineData("{\"items\": [null]}")]
     public void ADocumentThatIsNotARoom_IsKeptAside_TheRoomStartsEmpty_AndTheNextSaveLeavesItThere(string text)
     {
         WriteDocument(text);
@@ -281,6 +285,33 @@ public sealed class RoomDocumentTests : IDisposable
         Assert.Equal(clock.Transform.Position, items["Clock"]["pos"].ReadVector3());
     }
 
+    [Theory]
+    // a scene item under a holder turned by 90°: its entry holds the local rotation, unless the item's own record (its
+    // object keys, "guid" among them) was written over it, whose rotation is the world one
+    [InlineData(false, 30f)]
+    [InlineData(true, 30f - 90f)]
+    public void ASceneItem_ReadsItsSavedRotationInTheFrameItWasWrittenIn(bool objectKeys, float localDegrees)
+    {
+        house.Load();
+        var clock = house.Find<IOSimple>("Clock");
+        var holder = new SceneObject("Turned");
+        holder.Transform.SetParent(house.System.Transform, keepWorld: false);
+        holder.Transform.LocalRotation = Mathx.EulerZ(90f);
+        clock.Transform.SetParent(holder.Transform, keepWorld: true);
+        var entry = new JSONObject { ["pos"] = JSONNode.FromVector3(clock.Transform.Position), ["rot"] = JSONNode.FromQuaternion(Mathx.EulerZ(30f)) };
+        if (objectKeys)
+        {
+            entry["name"] = "Clock";
+            entry["guid"] = "";
+            entry["path"] = "";
+        }
+        WriteDocument(new JSONObject { ["items"] = new JSONArray(), ["SceneItems"] = new JSONObject { ["Clock"] = entry } }.ToString());
+
+        house.EnterLoaded();
+
+        Assert.True(clock.LocalRotation.ApproxEqual(Mathx.EulerZ(localDegrees)), $"local rotation {clock.Transform.LocalEulerAngles}");
+    }
+
     [Fact]
     public void SceneItemsAndPapersNamedAlike_AreAContentError_AndTheLaterOneIsKept()
     {
@@ -345,7 +376,9 @@ public sealed class RoomDocumentTests : IDisposable
         Assert.Null(house.System.GenerateIObject(new JSONNull()));
         Assert.Empty(house.Host.Log.Entries);
 
-        Assert.Null(house.System.GenerateIObject(new JSONObject { ["guid"] = "0123" }));
-        Assert.Contains(house.Host.Log.Entries, e => e.Message.StartsWith("<color=#00ffff>0123 Not found \n JSON : ", StringComparison.Ordinal));
+        Assert.Null(house.System.GenerateIObject(new JSONObject { ["guid"] = "0123", ["name"] = "kite", ["colour"] = "gold" }));
+        var line = Assert.Single(house.Host.Log.Entries);
+        Assert.StartsWith("<color=#00ffff>0123 not found ('kite'", line.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("gold", line.Message, StringComparison.Ordinal);
     }
 }

@@ -4,6 +4,7 @@ using Roomcraft.Core.Entities;
 using Roomcraft.Core.Systems;
 using Roomcraft.Core;
 using Roomcraft.Engine;
+using Roomcraft.Objects.Liquids;
 using Roomcraft.Tests.Support;
 
 namespace Roomcraft.Tests.Core.Systems;
@@ -35,9 +36,8 @@ public sealed class CombinationAndMergeTests : IDisposable
 
         var burger = Assert.Single(Named("burger"));
         Assert.Equal(house.GuidOf(Burger), burger.PrefabGuid);
-        Assert.Equal(HouseFixture.Xy(place), HouseFixture.Xy(burger.Transform.Position));
-        // Named and settled as the room's rebuild makes it: the floor's depth where it stands.
-        Assert.Equal(house.System.mainGround!.GetZOrder(burger.Bottom), burger.Transform.Position.Z, 3);
+        // It takes the place of the one that lay there, depth included, named as the room's rebuild names it.
+        Assert.Equal(place, burger.Transform.Position);
         Assert.True(house.StepUntil(() => below == null && top == null, 120));
         Assert.Equal(["burger"], house.System.ExportJSON()["items"].Children.Select(r => r["name"].Value));
     }
@@ -97,6 +97,54 @@ public sealed class CombinationAndMergeTests : IDisposable
         Assert.False(cheese.SceneObject.ActiveSelf);
         Assert.False(bread.SceneObject.ActiveSelf);
         Assert.Equal(["sandwich"], house.System.ExportJSON()["items"].Children.Select(r => IEntity.ChangeObjectName(r["name"].Value)));
+    }
+
+    [Theory]
+    [InlineData("chair")]
+    [InlineData("dispenser")]
+    [InlineData("basket")]
+    [InlineData("surface")]
+    public void WhatAMergePutsAway_LeavesItsHolder_WhichIsFreeAgainAtOnce(string holderKind)
+    {
+        var at = new Vector3(-14f, -8.6f, 1f);
+        IEntity holder = holderKind switch
+        {
+            "chair" => house.Spawn<IOChair>("chair", at, new Vector2(1f, 1.6f)),
+            "dispenser" => house.Spawn<IELiquidDispenser>("dispenser", at, new Vector2(1f, 1.6f)),
+            "basket" => house.Spawn<IOBasket>("basket", at, new Vector2(2f, 1.6f)),
+            _ => house.Spawn<IEGroundSurface>("bench", at, new Vector2(2f, 1.6f)),
+        };
+        // The dispenser holds glasses only: this glass pairs with bread as cheese does.
+        var held = holderKind == "dispenser" ? house.Make("templates/things/glass", at) : house.Make("templates/house/food/cheese", at);
+        held.MergeId = ID.MergeID.CHEESE;
+        if (!ReferenceEquals(held.Parent, holder)) Assert.True(holder.OnHandleInteractee(held));
+        Assert.Same(holder, held.Parent);
+        house.Step(30);
+        var bread = house.Make("templates/house/food/bread", new Vector3(12f, -9f, 0f));
+
+        Assert.NotNull(house.System.mergerSystem!.OnMergerSystem(bread, held));
+
+        Assert.False(held.SceneObject.ActiveSelf);
+        Assert.Null(held.Parent);
+        Assert.False(held.Transform.IsChildOf(holder.Transform));
+        switch (holder)
+        {
+            case IOChair chair:
+                Assert.Null(chair.child);
+                // The next one dropped there sits down.
+                Assert.Same(house.Make("templates/things/cup", at), chair.child);
+                break;
+            case IELiquidDispenser dispenser:
+                Assert.Null(dispenser.childEntity);
+                Assert.Same(house.Make("templates/things/glass", at), dispenser.childEntity);
+                break;
+            case IOBasket basket:
+                Assert.Empty(basket.child);
+                break;
+            default:
+                Assert.Empty(holder.SceneObject.GetComponentsInChildren<IObject>(includeInactive: true));
+                break;
+        }
     }
 
     [Theory]
