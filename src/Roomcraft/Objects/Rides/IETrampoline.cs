@@ -139,19 +139,21 @@ public class IETrampoline : IObject
             record["pos"] = JSONNode.FromVector3(new Vector3(p.X, Transform.Position.Y + SeededRandom.Shared.Range(0.25f, 1f), p.Z));
             children.Add(record);
         }
+        AddKeptRecords(children);
         saved["children"] = children;
         return saved;
     }
 
-    /// <summary>Each saved rider is made again at its place above the trampoline and dropped, so the trampoline takes it.</summary>
+    /// <summary>
+    /// Each saved rider is made again at its place above the trampoline and dropped, so the trampoline takes it; the
+    /// record of one whose template no pack holds now is kept and written back as it was.
+    /// </summary>
     public override void FromJSON(JSONNode? node)
     {
         base.FromJSON(node);
         if (node is null || node.IsNull) return;
-        foreach (var element in node["children"].Children)
-        {
-            var made = BoundSystem?.GenerateIObject(element);
-            if (made != null) made.FromJSON(element);
-        }
+        var sys = BoundSystem;
+        if (sys == null) return;
+        foreach (var element in node["children"].Children) sys.RestoreCarried(this, element);
     }
 }

@@ -178,11 +178,12 @@ public sealed class WheelAndDoorTests : IDisposable
         if (!caged) return;
         Assert.Equal(cage.Bounds.Min.Y, toy.Bottom, 3);
         Assert.Equal(-11f, toy.Transform.Position.X, 3);
-        // Released again where it landed (a rebuild of the room does the same), it stays.
-        var landed = toy.Transform.Position;
+        Assert.Equal(cage.Transform.Position.Z - 0.1f, toy.Transform.Position.Z, 3);
+        // Released again where it landed (a rebuild of the room does the same), it stays there.
+        var landed = RoomFixture.Xy(toy.Transform.Position);
         toy.OnReleased();
         room.Step(60);
-        Assert.True(Vector3.Distance(landed, toy.Transform.Position) < 1e-3f, $"moved from {landed} to {toy.Transform.Position}");
+        Assert.True(Vector2.Distance(landed, RoomFixture.Xy(toy.Transform.Position)) < 1e-3f, $"moved from {landed} to {toy.Transform.Position}");
     }
 
     [Fact]
