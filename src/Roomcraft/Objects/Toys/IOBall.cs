@@ -113,6 +113,16 @@ public class IOBall : IOSimple
         return MathF.Sqrt(x * x + y * y);
     }
 
+    /// <summary>
+    /// A holder that takes the ball (a basket, a seat, a shelf) ends its bounce: the bounce moves it in the room's space,
+    /// and would carry it out of what holds it.
+    /// </summary>
+    public override void SetParent(IEntity? parentEntity, Transform? parentTransform = null)
+    {
+        if (parentEntity != null) simulate = false;
+        base.SetParent(parentEntity, parentTransform);
+    }
+
     public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId)
     {
         simulate = false;

@@ -80,6 +80,27 @@ public sealed class BallTests : IDisposable
     }
 
     [Fact]
+    public void ABouncingBallTakenByAHolder_StopsBouncing_AndStaysInIt()
+    {
+        var ball = Ball("soccer-ball", new Vector3(-14f, -9f, 0f));
+        room.Step(10);
+        ball.Transform.Position = new Vector3(-14f, -3f, 0f);
+        ball.direction = new Vector3(0.1f, 0f, 0f);
+        ball.OnReleased();
+        room.Step(20);
+        Assert.True(ball.simulate);
+        var tray = room.Spawn<Roomcraft.Core.Entities.IEGroundSurface>("tray", new Vector3(-12f, -6f, 10f), new Vector2(2f, 0.2f));
+
+        Assert.True(tray.OnHandleInteractee(ball));
+        room.Step(60);
+
+        Assert.False(ball.simulate);
+        Assert.Same(tray, ball.Parent);
+        Assert.Equal(tray.Top, ball.Bottom, 1);
+        Assert.Equal(-12f, ball.Transform.Position.X, 0);
+    }
+
+    [Fact]
     public void ABallThrownUp_BouncesOffTheTopOfTheView()
     {
         var ball = Ball("beach-ball", new Vector3(-14f, -9f, 0f));
