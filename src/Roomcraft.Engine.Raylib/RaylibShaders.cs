@@ -126,6 +126,7 @@ internal sealed class RaylibShaders : IDisposable
             ShaderParameter.Vector("_MaskPos"), ShaderParameter.Float("_MaskSize", 0f),
         ], true),
         [ShaderNames.Liquid] = ("liquid", [ShaderParameter.Float("_ClipThreshold", 1f), ShaderParameter.Color("_Tint")], true),
+        [ShaderNames.Scroll] = ("scroll", [ShaderParameter.Vector("_Offset")], true),
         [ShaderNames.Overlay] = ("overlay",
         [
             ShaderParameter.Texture("_OverlayTex", TextureFallback.Transparent), ShaderParameter.Texture("_BorderTex", TextureFallback.Transparent),

@@ -110,6 +110,10 @@ public sealed class GpuTests(GpuProbeRun probe) : IClassFixture<GpuProbeRun>
     // Half full: the liquid's upper half is cut and the background shows.
     [InlineData("clip", 32, 24, "FF0000")]
     [InlineData("clip", 32, 40, "000000")]
+    // The picture slid up by a quarter wraps round inside its own rectangle.
+    [InlineData("scroll", 32, 40, "00FF00")]
+    [InlineData("scroll", 32, 56, "FF0000")]
+    [InlineData("scroll", 32, 8, "FF0000")]
     // The half-grey light darkens the lit sprite, not the one on the unlit layer; the tint shader is lit too,
     // and a lamp blended fully to its own colour ignores the night.
     [InlineData("light", 16, 16, "808080")]

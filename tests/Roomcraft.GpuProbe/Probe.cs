@@ -22,6 +22,7 @@ internal sealed class Probe(RaylibHost host, MemoryLogSink log)
         Case(outDir, "red", RedSprite);
         Case(outDir, "reveal", Reveal);
         Case(outDir, "clip", Clip);
+        Case(outDir, "scroll", Scroll);
         Case(outDir, "light", Light);
         Case(outDir, "mask", Mask);
         Case(outDir, "paint", Paint);
@@ -143,6 +144,19 @@ internal sealed class Probe(RaylibHost host, MemoryLogSink log)
         block.SetColor("_Tint", Color.Red);
         r.Color = Color.Red;
         r.SetPropertyBlock(block);
+    }
+
+    // A sprite filling the target, red in its top half and green in its bottom half, slid up by a quarter of its
+    // height: green from a quarter to three quarters up, red above, and red again below (wrapped round from the top).
+    private void Scroll()
+    {
+        var t = new Texture2D(16, 16) { FilterMode = FilterMode.Point };
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++) t.SetPixel(x, y, y >= 8 ? Color.Red : Color.Green);
+        t.Apply();
+        var r = Sprite("rope", t, 8, Vector3.Zero);
+        r.SharedMaterial = new Material(ShaderNames.Scroll);
+        r.SharedMaterial.SetVector("_Offset", new Vector4(0f, 0.25f, 0f, 0f));
     }
 
     // A half-grey global light on "Default": the left half is lit, the right half sits on the unlit layer. The top

@@ -212,8 +212,15 @@ public static class ShaderNames
     /// <summary>Writes sprite-mask quads into the pass's mask picture (used by the backends for <see cref="DrawItem.IsMask"/> quads).</summary>
     public const string SpriteMask = "Hidden/SpriteMask";
 
+    /// <summary>
+    /// A picture that slides through its own rectangle and wraps round (a rope winding, a belt running): texture ×
+    /// vertex colour, sampled "_Offset" (vector, 0; x and y in shares of the picture, positive moves it right and up)
+    /// further along. For sprites drawn whole (simple draw mode), in the renderer's local space.
+    /// </summary>
+    public const string Scroll = "Sprites/Scroll";
+
     /// <summary>Shaders that work in the renderer's local space and so need the quad's <see cref="DrawItem.Frame"/>.</summary>
-    public static bool UsesObjectFrame(string? shaderName) => shaderName is Reveal or Liquid;
+    public static bool UsesObjectFrame(string? shaderName) => shaderName is Reveal or Liquid or Scroll;
 }
 
 /// <summary>Per-renderer shader values laid over the renderer's material.</summary>

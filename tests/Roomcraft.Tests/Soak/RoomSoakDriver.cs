@@ -7,6 +7,7 @@ using Roomcraft.Core;
 using Roomcraft.Engine.UI;
 using Roomcraft.Engine;
 using Roomcraft.Objects.Liquids;
+using Roomcraft.Objects.Toys;
 using Roomcraft.UI.Screens;
 
 namespace Roomcraft.Tests.Soak;
@@ -265,7 +266,7 @@ internal sealed class RoomSoakDriver : IDisposable
     /// Nothing failed since the last check, and every object known before is still in the room (on something, in
     /// the finger or falling), or was consumed by a rule: parked in the trash by a combination, put away by a merge,
     /// or gone after the animation with which a combination removes it, or an empty glass a dispenser swapped for its
-    /// full form. A rule's product (or the full glass) appearing is what allows
+    /// full form, or a balloon that popped. A rule's product (or the full glass) appearing is what allows
     /// its two ingredients (by template for a combination, by merge kind for a merge) to leave, then or later.
     /// </summary>
     public void CheckRoom()
@@ -435,6 +436,8 @@ internal sealed class RuleLedger
     public bool Consumed(IObject gone, InteractiveSystem system)
     {
         if (system.Trash?.list.Contains(gone) == true) return true;
+        // A balloon that pops on a tap is gone for good.
+        if (gone is IOBalloon { popOnTap: true } && !EngineObject.Alive(gone)) return true;
         if (!string.IsNullOrEmpty(gone.PrefabGuid) && Spend("template " + gone.PrefabGuid)) return true;
         if (gone is IOGlass { filledTemplate: { } full } && !EngineObject.Alive(gone) && Spend("filled " + (Template.Of(full)?.Guid ?? ""))) return true;
         // A merge leaves its pair alive and inactive.

@@ -64,7 +64,9 @@ public class IOChair : IObject
     public override bool OnHandleInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        if (child != null) return false;
+        // Offered again what sits on it already (the rebuild releases every restored object once more): it stays
+        // seated, as a surface or a container keeps what it holds, instead of being sent on to what lies behind.
+        if (child != null) return ReferenceEquals(interactee, child);
         if (characterOnly && interactee.id != ID.CHARACTER && interactee.id != ID.BABY_CHARACTER) return false;
         if (ReferenceEquals(interactee, Parent)) return false;
 

@@ -5,9 +5,15 @@ using Roomcraft.Engine;
 
 namespace Roomcraft.Objects.Toys;
 
-/// <summary>A ball: an ordinary object that bounce areas may also take, and that bounces when a wall lets it go.</summary>
+/// <summary>
+/// A ball: an ordinary object that bounce areas may also take, that rolls while it is dragged and that bounces off the
+/// floor, the ceiling and the room's ends once a wall lets it go, until a touch stops it.
+/// </summary>
 public class IOBall : IOSimple
 {
+    /// <summary>Degrees in a radian: a ball rolls as one of radius 1.</summary>
+    public const float RollDegreesPerUnit = 57.29578f;
+
     public override bool Bounces => true;
 
     /// <summary>Zero side boundaries make the ball use the room's scroll limits.</summary>
@@ -22,8 +28,8 @@ public class IOBall : IOSimple
     /// <summary>The share of its speed the ball keeps when it hits the floor, the ceiling or a side.</summary>
     public float elasticity = 0.6f;
 
-    /// <summary>The highest the ball's place may go while it bounces.</summary>
-    public float ceilingHeight = 1000f;
+    /// <summary>The highest the ball's place may go while it bounces: the top of the camera's view less the ball's upper half.</summary>
+    [NonSerializedField] public float ceilingHeight = float.MaxValue;
 
     /// <summary>Raised on each floor contact of the bounce.</summary>
     [NonSerializedField] public Action? OnGroundHit;
@@ -54,6 +60,9 @@ public class IOBall : IOSimple
         onReleaseFilter.AddInteractors(ID.BOUNCEAREA);
         var box = MainCollider;
         if (box != null) colliderSize = box.Size * 0.5f;
+        var camera = BoundSystem?.Camera;
+        if (camera != null)
+            ceilingHeight = camera.Transform.Position.Y + BoundSystem!.cameraSize.Y * 0.5f - Extents().Top;
         newPosition = oldPosition = Transform.Position;
     }
 
@@ -67,17 +76,51 @@ public class IOBall : IOSimple
         var scroller = sys?.ScrollingListner;
         float halfCamera = sys != null ? sys.cameraSize.X * 0.5f : 0f;
         var p = Transform.Position;
-        // The limits are for the ball's place, measured from its drawn edges, so a scaled ball or one whose pivot is
-        // not its centre still keeps its whole body inside the room and rests on the ground rather than in it.
-        float toLeft = Width > 0f ? p.X - Left : colliderSize.X;
-        float toRight = Width > 0f ? Right - p.X : colliderSize.X;
-        float toBottom = Height > 0f ? p.Y - Bottom : colliderSize.Y;
-        leftLimit = leftBoundary != 0f || scroller == null ? leftBoundary : scroller.LeftLimit - halfCamera + toLeft;
-        rightLimit = rightBoundary != 0f || scroller == null ? rightBoundary : scroller.RightLimit + halfCamera - toRight;
-        groundLevel = ground + toBottom;
+        // The limits are for the ball's place, measured from its edges (scale and pivot included), so a scaled ball or
+        // one whose pivot is not its centre keeps its whole body inside the room. It rolls, so its box may stand turned
+        // any way: the room's ends keep it by the farthest its box can reach from its place, and the ground and the
+        // ceiling by its edges as it stands unturned, so that it rests on the ground rather than above or in it.
+        var edges = Extents();
+        float reach = BounceReach();
+        leftLimit = leftBoundary != 0f || scroller == null ? leftBoundary : scroller.LeftLimit - halfCamera + reach;
+        rightLimit = rightBoundary != 0f || scroller == null ? rightBoundary : scroller.RightLimit + halfCamera - reach;
+        groundLevel = ground + edges.Bottom;
         newPosition = new Vector3(p.X, p.Y, zOrder);
         oldPosition = newPosition - direction;
         simulate = true;
+    }
+
+    /// <summary>How far the main box reaches from the ball's place to each side, as if the ball were not turned.</summary>
+    private (float Left, float Right, float Bottom, float Top) Extents()
+    {
+        var box = MainCollider;
+        if (box == null) return (colliderSize.X, colliderSize.X, colliderSize.Y, colliderSize.Y);
+        var scale = Transform.LossyScale;
+        var half = box.Size * 0.5f;
+        float x0 = (box.Offset.X - half.X) * scale.X, x1 = (box.Offset.X + half.X) * scale.X;
+        float y0 = (box.Offset.Y - half.Y) * scale.Y, y1 = (box.Offset.Y + half.Y) * scale.Y;
+        return (-MathF.Min(x0, x1), MathF.Max(x0, x1), -MathF.Min(y0, y1), MathF.Max(y0, y1));
+    }
+
+    /// <summary>The farthest the main box reaches from the ball's place, turned any way.</summary>
+    private float BounceReach()
+    {
+        var box = MainCollider;
+        if (box == null) return colliderSize.Length();
+        var scale = Transform.LossyScale;
+        var half = box.Size * 0.5f;
+        float x = (MathF.Abs(box.Offset.X) + half.X) * MathF.Abs(scale.X), y = (MathF.Abs(box.Offset.Y) + half.Y) * MathF.Abs(scale.Y);
+        return MathF.Sqrt(x * x + y * y);
+    }
+
+    /// <summary>
+    /// A holder that takes the ball (a basket, a seat, a shelf) ends its bounce: the bounce moves it in the room's space,
+    /// and would carry it out of what holds it.
+    /// </summary>
+    public override void SetParent(IEntity? parentEntity, Transform? parentTransform = null)
+    {
+        if (parentEntity != null) simulate = false;
+        base.SetParent(parentEntity, parentTransform);
     }
 
     public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId)
@@ -86,9 +129,11 @@ public class IOBall : IOSimple
         return base.OnPointerDown(worldPoint, pointerId);
     }
 
+    /// <summary>Every move rolls the ball: a turn about its own z of the distance moved sideways, as a ball of radius 1.</summary>
     protected override void OnMoved(Vector2 move)
     {
         direction = new Vector3(move.X, move.Y, 0f);
+        if (move.X != 0f) Transform.Rotate(new Vector3(0f, 0f, -move.X * RollDegreesPerUnit));
         base.OnMoved(move);
     }
 

@@ -46,6 +46,23 @@ public sealed class HolderTests : IDisposable
     // ---- chairs ------------------------------------------------------------------------------------------------
 
     [Fact]
+    public void AnObjectOnAChair_ReleasedAgainWhereItSits_AsARebuildReleasesIt_StaysSeated()
+    {
+        var chair = Chair();
+        var toy = Toy(-16.5f, -9.6f);
+        Assert.True(toy.OnHandleInteractor(chair));
+        room.Step(20);
+        var seated = toy.Transform.Position;
+
+        toy.OnReleased();
+        room.Step(60);
+
+        Assert.Same(chair, toy.Parent);
+        Assert.Same(toy, chair.child);
+        Assert.True(Vector3.Distance(seated, toy.Transform.Position) < 1e-4f, $"moved from {seated} to {toy.Transform.Position}");
+    }
+
+    [Fact]
     public void AChair_SeatsAnObjectAtItsRestPoint_AtItsScale_AndReportsItOnceSettled()
     {
         var chair = Chair(c => c.scaleFactor = 0.8f);

@@ -120,10 +120,12 @@ public sealed class WallTests : IDisposable
         Assert.True(ball.simulate);
         Assert.Equal(-5f + 0.4f, ball.groundLevel, 4);
         Assert.Equal(new Vector3(before.X, before.Y, WallZ - 10f), ball.newPosition);
-        // With no side boundaries the ball keeps to the room's scroll limits widened by half the camera.
+        // With no side boundaries the ball keeps to the room's scroll limits widened by half the camera, less the
+        // farthest its box reaches however it has rolled (half its diagonal).
         var scroller = room.System.ScrollingListner!;
-        Assert.Equal(scroller.LeftLimit - room.System.cameraSize.X * 0.5f + 0.4f, ball.leftLimit, 3);
-        Assert.Equal(scroller.RightLimit + room.System.cameraSize.X * 0.5f - 0.4f, ball.rightLimit, 3);
+        float reach = 0.4f * MathF.Sqrt(2f);
+        Assert.Equal(scroller.LeftLimit - room.System.cameraSize.X * 0.5f + reach, ball.leftLimit, 3);
+        Assert.Equal(scroller.RightLimit + room.System.cameraSize.X * 0.5f - reach, ball.rightLimit, 3);
 
         // It falls, bounces ever lower and comes to lie on the wall's foot.
         bool bounced = false;
@@ -147,11 +149,12 @@ public sealed class WallTests : IDisposable
         ball.direction = new Vector3(-0.6f, 0.2f, 0f);
         ball.OnReleased();
 
+        // The ball rolls as it goes, so its square box turns: its round body reaches 0.4 from its centre.
         float left = float.MaxValue;
         for (int i = 0; i < 300; i++)
         {
             room.Step();
-            left = MathF.Min(left, ball.Left);
+            left = MathF.Min(left, ball.Position.X - 0.4f);
         }
         Assert.True(left >= ball.leftLimit - 0.4f - 0.001f, $"the ball went past the room's end: {left}");
         Assert.True(ball.Position.X > ball.leftLimit + 0.1f, "the ball did not bounce back off the end");

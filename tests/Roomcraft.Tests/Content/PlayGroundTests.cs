@@ -1,0 +1,283 @@
+using System.Numerics;
+using Roomcraft.Boot;
+using Roomcraft.Core;
+using Roomcraft.Core.Entities;
+using Roomcraft.Core.Systems;
+using Roomcraft.Engine;
+using Roomcraft.Engine.UI;
+using Roomcraft.Objects.Rides;
+using Roomcraft.Objects.Toys;
+using Roomcraft.Tests.Support;
+using Roomcraft.UI.Screens;
+
+namespace Roomcraft.Tests.Content;
+
+/// <summary>
+/// The PlayGround of Marigolds with the real packs on the headless engine: an outdoor room as wide as the Marigolds
+/// rooms (x −18 … 18, y −10 … 0; the lawn's back edge, where things stand, at y −7.8), its rides, the toys of its shipped
+/// document, their sounds, the home screen's button, and what stays as it was left.
+/// </summary>
+public sealed class PlayGroundTests
+{
+    private const string Scene = "PlayGround";
+
+    private static RoomVisit Visit() => new RoomVisit(Scene).Enter();
+
+    [Fact]
+    public void ThePlayground_IsAWideOutdoorRoom_WithItsRides_ItsToysAndItsMusic()
+    {
+        using var visit = Visit();
+        var system = visit.System;
+
+        Assert.Equal(Scene, system.Name);
+        var area = system.GetComponent<BoxCollider2D>()!.Bounds;
+        Assert.Equal(new Vector3(18f, 5f, 0f), area.Extents);
+        Assert.Equal(new Vector3(0f, -5f, 0f), area.Center);
+        Assert.Equal(-7.8f, system.mainGround!.Top, 3);
+        Assert.Equal(-18f + system.cameraSize.X / 2f, system.ScrollingListner!.LeftLimit, 3);
+        var music = system.GetComponent<AudioSource>()!;
+        Assert.Equal(Scene, music.Clip!.Name);
+        Assert.True(music.Loop);
+
+        var entities = system.RegisteredEntities;
+        Assert.Single(entities.OfType<IESlide>());
+        Assert.Single(entities.OfType<IOSeeSaw>());
+        Assert.Single(entities.OfType<IETrampoline>());
+        Assert.Equal(3, entities.OfType<IOAnimatedChair>().Count());
+        Assert.Single(entities.OfType<IOJailDoor>());
+        Assert.Single(entities.OfType<RotatingWheel>());
+        Assert.Equal(["SeeSaw", "Trampoline", "PaddlingPool"], system.gameplay.sceneItems.Select(i => i.Name));
+        // Until characters come, the rides wait for them: only characters may ride.
+        Assert.All(entities.OfType<IOChair>().Where(c => c.Transform.Parent?.GetComponent<IOToyCar>() == null), c => Assert.True(c.characterOnly, c.Name));
+        Assert.True(entities.OfType<IESlide>().Single().onlyCharacter);
+        Assert.True(entities.OfType<IETrampoline>().Single().characterOnly);
+
+        var objects = system.SceneObject.GetComponentsInChildren<IObject>().Where(o => !string.IsNullOrEmpty(o.PrefabGuid)).ToList();
+        Assert.Equal(5, objects.OfType<IOBall>().Count());
+        Assert.Equal(4, objects.OfType<IOBalloon>().Count());
+        Assert.Equal(2, objects.Count(o => o.GetType() == typeof(IOButterfly)));
+        Assert.Single(objects.OfType<IODrone>());
+        Assert.Single(objects.OfType<IORotateOnDrag>());
+        var car = Assert.Single(objects.OfType<IOToyCar>());
+        Assert.Equal("teddy-bear", ((IOChair)car.childObjects.Single()).child!.Name);
+        var ring = Assert.Single(objects.OfType<IOFloatingTube>());
+        Assert.Equal("Water", ring.Parent!.Name);
+        Assert.DoesNotContain(visit.Host.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void EveryToy_LiesStillWithinTheRoom_OnWhatHoldsIt_AndTheHangingOnesInTheSky()
+    {
+        using var visit = Visit();
+        visit.Step(90);
+        var toys = visit.System.SceneObject.GetComponentsInChildren<IObject>().Where(o => !string.IsNullOrEmpty(o.PrefabGuid)).ToList();
+        var settled = toys.ToDictionary(t => t, t => t.Transform.Position);
+        visit.Step(60);
+
+        foreach (var toy in toys)
+        {
+            Assert.True(Vector3.Distance(settled[toy], toy.Transform.Position) < 1e-3f, $"{toy.Name} still moves");
+            Assert.InRange(toy.Transform.Position.X, -18f, 18f);
+            if (toy is IOButterfly) Assert.True(toy.Bottom > -7.8f, $"{toy.Name} fell");
+            else Assert.True(toy.Bottom >= -10f - 1e-3f && toy.Bottom <= -7.8f + 1.2f, $"{toy.Name} floats at {toy.Bottom}");
+        }
+    }
+
+    [Fact]
+    public void EverySoundOfThePlayground_HasAClipOfItsOwnInTheSoundTable()
+    {
+        using var visit = Visit();
+        var packs = visit.Packs;
+        var table = packs.Load<SoundDataScriptable>("data/SoundTable")!;
+        var keys = table.soundData.Select(r => r.clipName).ToHashSet();
+        var pack = packs.Open("playground")!;
+        var roots = pack.Catalogue.Where(a => a.Kind == AssetKinds.Template).Select(a => pack.Load<Template>(a.Path)!.Root).ToList();
+
+        var objects = roots.SelectMany(r => r.GetComponentsInChildren<IObject>(true)).ToList();
+        Assert.All(objects, o => Assert.Contains(o.pickSound, keys));
+        Assert.All(objects, o => Assert.Contains(o.dropSound, keys));
+        var played = roots.SelectMany(r => r.GetComponentsInChildren<IOSeeSaw>(true)).Select(s => s.squeakSound)
+            .Concat(roots.SelectMany(r => r.GetComponentsInChildren<IESlide>(true)).Select(s => s.slideAudio)).ToList();
+        Assert.Equal(["sfx_seesaw squeak", "sfx_slide"], played.Order(StringComparer.Ordinal));
+        Assert.All(played, name => Assert.Contains(name, keys));
+        var pop = roots.Single(r => r.Name == "balloon-pop").GetComponent<AudioSource>()!.Clip!;
+        Assert.Contains(table.soundData, row => row.clipName == "sfx_balloon pop" && packs.Load<AudioClip>(row.clipPath) == pop);
+        Assert.Equal(Scene, pack.Load<AudioClip>("music/" + Scene)!.Name);
+    }
+
+    [Fact]
+    public void TheHomeScreen_OpensThePlaygroundAsAReadyMadeRoomOfMarigolds_InPlayMode()
+    {
+        using var host = new HeadlessHost();
+        new RoomcraftBoot().Boot(host.Engine, new LaunchOptions());
+        bool Arrived(string name) => host.Engine.Scenes.ActiveScene.Name == name && SceneBuilder.Instance is { currentConfigData: not null, currGO: null };
+        Assert.True(host.StepUntil(() => Arrived("HomeScreen"), 1200));
+        var menu = SceneObject.FindObjectOfType<HomeScreenMenu>()!;
+        var button = menu.buttons.Single(b => b.Name == Scene);
+        Assert.Equal(Scene, button.GetComponentInChildren<Text>()!.Value);
+
+        var corners = new Vector3[4];
+        button.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        Assert.True(corners[0].Y >= 0f, "the button is on the screen");
+        host.Tap(new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f));
+        Assert.True(host.StepUntil(() => Arrived(Scene), 1200));
+
+        var record = SceneBuilder.Instance!.currentConfigData!;
+        Assert.Equal(HomeScreenMenu.RoomRecord(Scene, null, TownNames.Marigolds).ToString(), record.ToString());
+        Assert.Equal(IslandNames.PlayGround, MB_JSONHelper.GetWorldName(record));
+        Assert.Equal(TownNames.Marigolds, MB_JSONHelper.GetTownName(record));
+        var system = SceneBuilder.Instance.sceneDelegate.iSystem!;
+        Assert.True(host.StepUntil(() => system.IsPlayMode));
+        Assert.Equal(TownType.PremadeTown + Scene, system.sceneId);
+        host.KeyPress(Key.Escape);
+        Assert.True(host.StepUntil(() => Arrived("HomeScreen"), 1200));
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    // ---- what comes back ---------------------------------------------------------------------------------------------
+
+    public static TheoryData<string> Kept => new(
+        "the car and its passenger", "a ball", "a balloon hung elsewhere", "a popped balloon", "a landed drone", "a drone left flying",
+        "the swim ring taken out of the pool", "the see-saw's tilt", "the pinwheel in the car");
+
+    /// <summary>Does something to the room, and returns the check of what it must find when it comes back.</summary>
+    private static Action<RoomVisit> Act(string change, RoomVisit visit)
+    {
+        var system = visit.System;
+        switch (change)
+        {
+            case "the car and its passenger":
+            {
+                var car = (IOToyCar)visit.The("toy-car");
+                car.moveVehicle = true;
+                car.dragVelocity = 20f;
+                visit.Step(120);
+                float x = car.Transform.Position.X;
+                return v =>
+                {
+                    var back = (IOToyCar)v.The("toy-car");
+                    Assert.Equal(x, back.Transform.Position.X, 2);
+                    Assert.Equal("teddy-bear", ((IOChair)back.childObjects[0]).child!.Name);
+                };
+            }
+            case "a ball":
+            {
+                var ball = visit.The("basketball");
+                Drop(visit, ball, new Vector3(-3f, -9.3f, 0f));
+                var at = ball.Transform.Position;
+                return v => Assert.True(Vector3.Distance(at, v.The("basketball").Transform.Position) < 0.01f);
+            }
+            case "a balloon hung elsewhere":
+            {
+                var balloon = visit.The("balloon-yellow");
+                Drop(visit, balloon, new Vector3(1.5f, -3.5f, 0f));
+                var at = balloon.Transform.Position;
+                return v => Assert.True(Vector3.Distance(at, v.The("balloon-yellow").Transform.Position) < 0.01f);
+            }
+            case "a popped balloon":
+            {
+                var balloon = (IOBalloon)visit.The("balloon-blue");
+                Assert.False(balloon.OnTap(Vector2.Zero, 0));
+                visit.Step(2);
+                return v =>
+                {
+                    Assert.DoesNotContain(v.System.SceneObject.GetComponentsInChildren<IObject>(), o => o.Name == "balloon-blue");
+                    Assert.Equal(3, v.System.SceneObject.GetComponentsInChildren<IOBalloon>().Length);
+                };
+            }
+            case "a landed drone":
+            case "a drone left flying":
+            {
+                var drone = (IODrone)visit.The("drone");
+                Assert.True(drone.OnTap(Vector2.Zero, 0));
+                drone.Transform.Position = new Vector3(-12f, -3f, drone.Transform.Position.Z);
+                if (change == "a landed drone")
+                {
+                    Assert.True(drone.OnTap(Vector2.Zero, 0));
+                    visit.Step(120);
+                }
+                return v =>
+                {
+                    // A drone saved in the air falls when it is made again.
+                    v.Step(90);
+                    var back = (IODrone)v.The("drone");
+                    Assert.False(back.isFlying);
+                    Assert.Equal(-12f, back.Transform.Position.X, 2);
+                    Assert.InRange(back.Bottom, -10f, -7.8f + 1e-3f);
+                    Assert.Equal(Palette.State.Hidden, ((DroneController)v.System.droneController!).isDroneControllerShowing);
+                };
+            }
+            case "the swim ring taken out of the pool":
+            {
+                var ring = visit.The("swim-ring");
+                Drop(visit, ring, new Vector3(9.5f, -9.4f, 0f));
+                return v =>
+                {
+                    var back = v.The("swim-ring");
+                    Assert.Null(back.Parent);
+                    Assert.Equal(9.5f, back.Transform.Position.X, 2);
+                    Assert.Equal("Water", v.The("duck").Parent!.Name);
+                };
+            }
+            case "the see-saw's tilt":
+            {
+                var seesaw = visit.Find<IOSeeSaw>("SeeSaw");
+                seesaw.Transform.LocalRotation = Mathx.EulerZ(seesaw.leftAngle);
+                return v => Assert.Equal(14f, RideTilt(v.Find<IOSeeSaw>("SeeSaw")), 1);
+            }
+            default:
+            {
+                var car = (IOToyCar)visit.The("toy-car");
+                var seat = (IOChair)car.childObjects[0];
+                Drop(visit, seat.child!, new Vector3(-15f, -9.5f, 0f));
+                var pinwheel = visit.The("windmill");
+                Assert.True(pinwheel.OnHandleInteractor(seat));
+                visit.Step(30);
+                return v =>
+                {
+                    var back = (IOToyCar)v.The("toy-car");
+                    Assert.Equal("windmill", ((IOChair)back.childObjects[0]).child!.Name);
+                    Assert.Null(v.The("teddy-bear").Parent);
+                };
+            }
+        }
+    }
+
+    private static float RideTilt(IOSeeSaw seesaw)
+    {
+        float z = Mathx.WrapDegrees(Mathx.AngleZ(seesaw.Transform.LocalRotation));
+        return z > 180f ? z - 360f : z;
+    }
+
+    /// <summary>Lets go of <paramref name="obj"/> with its place at <paramref name="at"/>, as the end of a drag does.</summary>
+    private static void Drop(RoomVisit visit, IObject obj, Vector3 at)
+    {
+        obj.SetParent(null);
+        obj.Transform.Position = at with { Z = InteractiveSystem.DRAG_Z_ORDER };
+        obj.OnReleased();
+        visit.Step(90);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kept))]
+    public void WhatIsDoneInThePlayground_IsThereAgain_AfterLeavingAndEntering_AndAfterTheAppStartsAgain(string change)
+    {
+        var visit = Visit();
+        try
+        {
+            var check = Act(change, visit);
+            visit.Leave();
+            visit.Enter();
+            check(visit);
+
+            visit.Leave();
+            visit = visit.Restart().Enter();
+            check(visit);
+            Assert.DoesNotContain(visit.Host.Log.Entries, e => e.Level >= LogLevel.Warning);
+        }
+        finally
+        {
+            visit.Dispose();
+        }
+    }
+}
