@@ -7,7 +7,12 @@ namespace Roomcraft.Characters;
 /// <summary>A piece of clothing (kind BODY_WEAR), a stack item that characters, hangers and other garments take.</summary>
 public class BodyWear : IOStack
 {
-    /// <summary>A garment falling from the wall onto a garment that carries none yet piles onto it.</summary>
+    /// <summary>Set while a hanger holds the garment.</summary>
+    private bool isHanged;
+
+    public bool IsHanged => isHanged;
+
+    /// <summary>A garment falling from the wall onto a garment that lies on no other piles onto it.</summary>
     public override bool StacksOnFall(IObject falling)
     {
         if (falling is not BodyWear || IsStacked) return false;
@@ -22,4 +27,13 @@ public class BodyWear : IOStack
         onReleaseFilter.RemoveInteractors(ID.CHARACTER_HAND);
         onReleaseFilter.AddInteractors(ID.CHARACTER, ID.BODYWEAR_HANGER, ID.BODY_WEAR);
     }
+
+    /// <summary>Hung clothing takes nothing; otherwise the stacking rule.</summary>
+    public override bool OnHandleInteractee(IObject interactee) => !isHanged && base.OnHandleInteractee(interactee);
+
+    /// <summary>Called by the hanger that takes the garment.</summary>
+    public void HangBodyWear() => isHanged = true;
+
+    /// <summary>Called by the hanger the garment leaves.</summary>
+    public void RemoveFromHanger() => isHanged = false;
 }

@@ -13,7 +13,7 @@ public class IOSimple : IObject
     /// <summary>Authored merge kind; becomes <see cref="IEntity.MergeId"/> in Init.</summary>
     public ID.MergeID mergerID = ID.MergeID.DEFAULT;
 
-    /// <summary>The kind of holder the object fits.</summary>
+    /// <summary>The kind of holder the object fits (0: none); an object that fits one may be let go into such a holder.</summary>
     public ID.HoverID holderId = 0;
 
     /// <summary>The object's own sprite renderer, cached by Init.</summary>
@@ -29,6 +29,8 @@ public class IOSimple : IObject
         onReleaseFilter.AddInteractors(
             ID.GROUND, ID.WALL, ID.OBSTRUCTWALL, ID.GROUNDSURFACE, ID.CHARACTER_HAND, ID.BOUNDARIES, ID.BASKET,
             ID.CHAIR, ID.BASKET, ID.GIFTPACKINGAREA, ID.DUSTBIN, ID.TRASH);
+        // An object that fits a kind of holder may be let go into one.
+        if (holderId != 0) onReleaseFilter.AddInteractors(ID.OBJECTHOLD);
         spriteRenderer = SceneObject.GetComponent<SpriteRenderer>();
     }
 

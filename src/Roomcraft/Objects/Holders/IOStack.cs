@@ -1,20 +1,117 @@
+using System.Numerics;
+using Roomcraft.Characters;
 using Roomcraft.Core;
 using Roomcraft.Core.Entities;
+using Roomcraft.Engine;
 
 namespace Roomcraft.Objects.Holders;
 
-/// <summary>Base of everything that piles up (kind STACK): each item carries at most one item directly on it.</summary>
+/// <summary>
+/// Base of everything that piles up (kind STACK): tyres, cubes, books, towels, plates, food, clothing. Each item
+/// carries at most one item directly on it; a drop onto a pile goes up to its top item. Picking up an item inside a
+/// pile carries the items above it along.
+/// </summary>
 public class IOStack : IOSimple
 {
-    /// <summary>The item lying directly on this one, or none.</summary>
-    protected IOStack? stackedChild;
+    /// <summary>How far above this item's position, in world units, the bottom of the item stacked on it lies.</summary>
+    public float stackLine;
 
-    /// <summary>Whether an item lies on this one.</summary>
-    public bool IsStacked => stackedChild != null;
+    /// <summary>The kind of pile; plain stack items of different categories refuse each other.</summary>
+    public StackCategory stackCategory = StackCategory.None;
+
+    /// <summary>The item lying directly on this one, or none.</summary>
+    [NonSerializedField] protected IOStack? stackedChild;
+
+    private bool isStacked;
+
+    /// <summary>How far in front of the item below a stacked item is placed.</summary>
+    public const float StackDepth = 0.05f;
+
+    /// <summary>The item lying directly on this one (a live object), or none.</summary>
+    public IOStack? StackedChild => stackedChild != null ? stackedChild : null;
+
+    /// <summary>Whether a live item lies on this one.</summary>
+    public bool IsChildStackPresent => stackedChild != null;
+
+    /// <summary>Whether this item lies on another stack item.</summary>
+    public bool IsStacked
+    {
+        get => isStacked;
+        set => isStacked = value;
+    }
 
     public override void Init()
     {
         base.Init();
         id = ID.STACK;
+        onReleaseFilter.AddInteractors(ID.STACK);
+    }
+
+    /// <summary>
+    /// The stacking rule, this item lying under <paramref name="interactee"/>: a loose item refuses what comes from
+    /// below its own bottom, an item in a character's hand takes nothing, plain stack items of another category are
+    /// refused, a drop onto an item that carries one goes up to that one, and only stack items are taken: on top at
+    /// <see cref="stackLine"/>, a little in front, at scale 1.
+    /// </summary>
+    public override bool OnHandleInteractee(IObject interactee)
+    {
+        ArgumentNullException.ThrowIfNull(interactee);
+        if (interactee.Bottom < Bottom && !IsStacked) return false;
+        if (Parent is CharacterHand) return false;
+        if (interactee.id == ID.STACK && interactee is IOStack plain && plain.stackCategory != stackCategory) return false;
+        var above = StackedChild;
+        if (above != null) return above.OnHandleInteractee(interactee);
+        if (interactee is not IOStack item) return false;
+
+        // Scale 1 first, so that its lower edge is worked out at the size it will have on the pile.
+        item.SetParent(this);
+        item.LocalScale = Vector3.One;
+        var p = Transform.Position;
+        float y = item.PositionAfterSettingBottom(p.Y + stackLine).Y;
+        item.MoveTo(new Vector3(p.X, y, p.Z - StackDepth), null, false);
+        stackedChild = item;
+        item.IsStacked = true;
+        return true;
+    }
+
+    /// <summary>The item lying on this one left it: it is no longer stacked and has scale 1 again. Another child leaving changes nothing.</summary>
+    public override void OnChildRemoved(IEntity child)
+    {
+        base.OnChildRemoved(child);
+        if (stackedChild is null || !ReferenceEquals(child, stackedChild)) return;
+        var leaving = stackedChild;
+        stackedChild = null;
+        if (leaving == null) return;
+        leaving.IsStacked = false;
+        leaving.LocalScale = Vector3.One;
+    }
+
+    /// <summary>The base keys and, while an item lies on this one, its whole record as "stacked child" (which holds its own).</summary>
+    public override JSONNode? ToJSON(JSONNode? node)
+    {
+        var saved = base.ToJSON(node);
+        if (saved == null) return null;
+        var above = StackedChild;
+        if (above != null)
+        {
+            var record = above.ToJSON(null);
+            if (record != null) saved["stacked child"] = record;
+        }
+        return saved;
+    }
+
+    /// <summary>
+    /// Makes the item saved as "stacked child" at its saved place and lets it land here again, then lets it read its
+    /// own record, which goes on up the pile. An item whose template no catalogue holds is left out with those above it.
+    /// </summary>
+    public override void FromJSON(JSONNode? node)
+    {
+        base.FromJSON(node);
+        if (node is null || node.IsNull) return;
+        var record = node["stacked child"];
+        if (!record.IsObject) return;
+        var made = BoundSystem?.GenerateIObject(record);
+        if (made == null) return;
+        made.FromJSON(record);
     }
 }

@@ -160,19 +160,21 @@ public sealed class WallTests : IDisposable
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void AGarmentFallingFromTheWall_StacksOnAGarmentBelowThatCarriesNone(bool lowerCarriesOne, bool stacked)
+    public void AGarmentFallingFromTheWall_StacksOnAGarmentBelowThatLiesOnNoOther(bool lowerLiesOnAnother, bool stacked)
     {
         Wall<IEWall>();
         var lower = Thing<Garment>("lower", -14f, -3.5f, new Vector2(1f, 0.4f));
         lower.Transform.Position = lower.Transform.Position with { Z = 15f };
-        if (lowerCarriesOne) lower.CarryOne();
+        lower.IsStacked = lowerLiesOnAnother;
         var upper = Thing<Garment>("upper", -14f, -1.4f, new Vector2(1f, 0.4f));
 
         upper.OnReleased();
         room.Step(120);
 
         Assert.Equal(stacked ? ["upper"] : [], lower.offered);
-        Assert.Equal(stacked ? -1.4f : -5f, upper.Bottom, 3);
+        // Stacked, its lower edge is on the garment's stack line (0: its middle); else it fell to the wall's foot.
+        Assert.Equal(stacked ? lower.Transform.Position.Y : -5f, upper.Bottom, 3);
+        Assert.Equal(stacked, ReferenceEquals(lower, upper.Parent));
     }
 
     /// <summary>Where the object rests, a release changes nothing: the place a rebuild of the room gives it again.</summary>
@@ -367,17 +369,10 @@ public sealed class WallTests : IDisposable
         Assert.True(scroller.camPosition.X > cameraX + 1f, $"camera at {scroller.camPosition.X}, was {cameraX}");
     }
 
-    /// <summary>A garment that records what is offered to it; <see cref="CarryOne"/> puts another on it.</summary>
+    /// <summary>A garment that records what is offered to it.</summary>
     private sealed class Garment : BodyWear
     {
         public readonly List<string> offered = new();
-
-        public void CarryOne()
-        {
-            var carried = new SceneObject("carried");
-            carried.AddComponent<BoxCollider2D>();
-            stackedChild = carried.AddComponent<IOStack>();
-        }
 
         public override bool OnHandleInteractee(IObject interactee)
         {
