@@ -6,7 +6,7 @@ using Roomcraft.Core.Systems;
 using Roomcraft.Core;
 using Roomcraft.Engine.UI;
 using Roomcraft.Engine;
-using Roomcraft.Objects.Liquids;
+using Roomcraft.Objects.Kitchen;
 using Roomcraft.UI.Screens;
 
 namespace Roomcraft.Tests.Soak;
@@ -364,7 +364,7 @@ internal sealed class SoakFailure(string message) : Exception(message);
 
 /// <summary>
 /// What the room's rules consumed. A combination parks its pair in the trash or lets each animate away and be
-/// destroyed; a merge puts its pair away inactive. The rules raise no event, so the ledger reads their products: each
+/// destroyed; a merge puts its pair away inactive; a mouth eats food. The rules raise no event, so the ledger reads their products: each
 /// one that appears allows its row's two ingredients (by template for a combination, by merge kind for a merge) to
 /// leave the room, then or later.
 /// </summary>
@@ -373,13 +373,11 @@ internal sealed class RuleLedger
     private readonly Dictionary<string, int> allowed = new();
 
     /// <summary>
-    /// A new object in the room: when it is a rule's product, its row's ingredients may leave; when it is a glass, an
-    /// empty glass whose full form it is may leave (a dispenser swaps a glass it filled for its full form).
+    /// A new object in the room: when it is a rule's product, its row's ingredients may leave.
     /// </summary>
     public void Appeared(IObject product, InteractiveSystem system)
     {
         if (string.IsNullOrEmpty(product.PrefabGuid)) return;
-        if (product is IOGlass) Allow("filled " + product.PrefabGuid);
         foreach (var row in system.ComboSystem?.combinations ?? [])
         {
             if (row == null || IComboSystem.TemplateGuid(row.preparedObj) != product.PrefabGuid) continue;
@@ -399,7 +397,8 @@ internal sealed class RuleLedger
     {
         if (system.Trash?.list.Contains(gone) == true) return true;
         if (!string.IsNullOrEmpty(gone.PrefabGuid) && Spend("template " + gone.PrefabGuid)) return true;
-        if (gone is IOGlass { filledTemplate: { } full } && !EngineObject.Alive(gone) && Spend("filled " + (Template.Of(full)?.Guid ?? ""))) return true;
+        // Food a mouth ate shrinks away and is destroyed.
+        if (gone is IOEatable { IsBeingEaten: true } && !EngineObject.Alive(gone)) return true;
         // A merge leaves its pair alive and inactive.
         return EngineObject.Alive(gone) && !gone.SceneObject.ActiveSelf && Spend("merge " + gone.MergeId);
     }
