@@ -1,3 +1,4 @@
+using Roomcraft.Core.Entities;
 using Roomcraft.Engine.Services;
 using Roomcraft.Engine;
 using Roomcraft.Plugin.Ads;
@@ -15,6 +16,8 @@ public sealed class RoomcraftBoot : IGameBoot
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
         engine.MakeCurrent();
+        // The game's sorting layers: the lit one of the rooms, and the one that stays out of the rooms' light.
+        SortingLayers.Define(SortingLayer.Lighting, SortingLayer.NoLighting);
         var packs = engine.Service<AssetPacks>();
         packs.OpenAll();
         if (packs.RegisterBuildScenes(engine.Scenes) == 0)

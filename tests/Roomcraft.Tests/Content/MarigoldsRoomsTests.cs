@@ -33,9 +33,12 @@ public sealed class MarigoldsRoomsTests
 
     private static List<IObject> Props(RoomFixture room) => Props(room.System);
 
-    /// <summary>The room's loose things: every object but the furniture (wrappers, seats, baskets) and the scroller.</summary>
+    /// <summary>
+    /// The room's loose things: every object but the furniture (wrappers, seats, baskets), the scroller and what is fixed
+    /// in the room (the sun and moon, switches, ceiling lamps).
+    /// </summary>
     private static List<IObject> Props(InteractiveSystem system) =>
-        system.SceneObject.GetComponentsInChildren<IObject>(true).Where(o => o is not (IOScrollingObject or IOWrapper or IOChair or IOContainer)).ToList();
+        system.SceneObject.GetComponentsInChildren<IObject>(true).Where(o => o is not (IOScrollingObject or IOWrapper or IOChair or IOContainer) && !o.IsStatic).ToList();
 
     [Theory]
     [MemberData(nameof(Rooms))]

@@ -15,8 +15,6 @@ public class BgBuildingLights : Behaviour
     /// <summary>The shader parameter of the lit windows' opacity.</summary>
     public const string LightToggleId = "_LightToggle";
 
-    /// <summary>The shared material the sprite draws with, when its renderer has none.</summary>
-    public LightMaterial? material;
 
     [NonSerializedField] private SpriteRenderer? spriteRenderer;
 
@@ -24,11 +22,6 @@ public class BgBuildingLights : Behaviour
 
     /// <summary>True once the windows hear a room's light event.</summary>
     public bool IsSubscribed => dayNight != null;
-
-    protected override void OnCreate()
-    {
-        if (material != null) material.ApplyTo(SceneObject.GetComponent<SpriteRenderer>());
-    }
 
     protected override void Start() => StartRoutine(StartUp());
 

@@ -85,6 +85,9 @@ public class IODayNight : IObject, IRoomDayNight
     /// <summary>The transition a tap started, while it runs.</summary>
     [NonSerializedField] private Routine? transitionRoutine;
 
+    // The quick transition that turns a new room to day, while it runs.
+    [NonSerializedField] private Routine? creationRoutine;
+
     // The light's colour when the entity has no global light to keep it.
     private Color lightColor = Color.White;
 
@@ -140,7 +143,7 @@ public class IODayNight : IObject, IRoomDayNight
 
         UpdateDayNightEntityPosition();
         IlluminateScene(illuminateValue);
-        StartRoutine(UpdateDayNightTime(CreationTransitionSpeed));
+        creationRoutine = StartRoutine(UpdateDayNightTime(CreationTransitionSpeed));
     }
 
     // ---- the frame step ---------------------------------------------------------------------------------------------
@@ -289,6 +292,9 @@ public class IODayNight : IObject, IRoomDayNight
             Log.Warning($"{Name}: the day and night record is not an object; the room keeps its light.");
             return;
         }
+        // The saved light is the room's light: the transition that turns a new room to day must not blend it away.
+        if (creationRoutine is { IsDone: false }) creationRoutine.Stop();
+        creationRoutine = null;
 
         Color? saved = null;
         string text = node["GlobalLightColor"].IsString ? node["GlobalLightColor"].Value : "";

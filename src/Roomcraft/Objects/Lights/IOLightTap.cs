@@ -174,6 +174,9 @@ public class IOLightTap : IOSimple
 
     // ---- pointers ---------------------------------------------------------------------------------------------------
 
+    /// <summary>A fixed switch stands where it is put (a ceiling lamp at the ceiling): the limits of held objects are not for it.</summary>
+    protected override Vector3 OnPositionUpdate(Vector3 wanted) => isStatic ? wanted : base.OnPositionUpdate(wanted);
+
     /// <summary>A fixed switch is never held: the touch goes on to the camera.</summary>
     public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId) => isStatic ? null : base.OnPointerDown(worldPoint, pointerId);
 

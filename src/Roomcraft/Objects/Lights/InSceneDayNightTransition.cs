@@ -34,7 +34,8 @@ public class InSceneDayNightTransition : IObject
         if (heard is not null) heard.OnUpdatingGlobalLightEvent -= UpdateAnimationState;
         room.OnUpdatingGlobalLightEvent += UpdateAnimationState;
         heard = room;
-        UpdateAnimationState(room.state, room.LightProgress);
+        // The room as it is when the prop joins it, at the end of its state: a room is not seen turning as it opens.
+        Show(room.state, 1f);
     }
 
     /// <summary>The tap turns the room's day and night.</summary>
@@ -42,10 +43,13 @@ public class InSceneDayNightTransition : IObject
         dayNightCycle != null && dayNightCycle.OnTap(worldPoint, pointerId);
 
     /// <summary>Shows "anim" + the state on every change of the room's light.</summary>
-    public void UpdateAnimationState(int state, float t)
+    public void UpdateAnimationState(int state, float t) => Show(state, float.NegativeInfinity);
+
+    private void Show(int state, float normalizedTime)
     {
         if (animator == null) return;
-        animator.Play(state >= 0 && state < StateHashes.Length ? StateHashes[state] : Animator.StringToHash("anim" + state));
+        int hash = state >= 0 && state < StateHashes.Length ? StateHashes[state] : Animator.StringToHash("anim" + state);
+        animator.Play(hash, -1, normalizedTime);
     }
 
     protected override void OnDestroy()

@@ -3,9 +3,9 @@ using Roomcraft.Engine;
 namespace Roomcraft.Objects.Lights;
 
 /// <summary>
-/// A shared material for lamp glows and lit windows, authored as a data asset: the shader and its starting
-/// parameters. Every renderer given the same asset draws with the same <see cref="Material"/>, so a change to it (the
-/// windows' "_LightToggle") reaches them all at once.
+/// A shared material for lamp glows, night views and lit windows, authored as a data asset: the shader and its
+/// starting parameters. Every renderer given the same asset (by <see cref="SharedLightMaterial"/>) draws with the same
+/// <see cref="Material"/>, so a change to it (the windows' "_LightToggle") reaches them all at once.
 /// </summary>
 public sealed class LightMaterial : DataAsset
 {

@@ -31,8 +31,6 @@ public class SimpleLight : Behaviour
     /// <summary>The glow sprite is hidden while the lamp is off.</summary>
     public bool disableSpriteOnToggleState;
 
-    /// <summary>The shared material the glow sprite draws with, when its renderer has none.</summary>
-    public LightMaterial? material;
 
     [NonSerializedField] public Color offStateColor = Color.White;
     [NonSerializedField] public float offStateBlendValue;
@@ -53,11 +51,6 @@ public class SimpleLight : Behaviour
 
     /// <summary>True while the glow hears the room's light event.</summary>
     public bool IsSubscribed => dayNight != null;
-
-    protected override void OnCreate()
-    {
-        if (material != null) material.ApplyTo(SceneObject.GetComponent<SpriteRenderer>());
-    }
 
     protected override void Start() => StartRoutine(StartUp());
 

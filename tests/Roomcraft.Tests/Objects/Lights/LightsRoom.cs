@@ -38,7 +38,7 @@ internal static class LightsRoom
     }
 
     /// <summary>A tap at the middle of the entity's main box, and the frames of its effect.</summary>
-    public static void TapOn(this RoomFixture room, Roomcraft.Core.Entities.IEntity entity, int frames = 2)
+    public static void TapOn(this RoomHost room, Roomcraft.Core.Entities.IEntity entity, int frames = 2)
     {
         var at = RoomHost.Middle(entity);
         room.Down(at);
@@ -48,7 +48,7 @@ internal static class LightsRoom
     }
 
     /// <summary>Taps the sun and moon and lets its one-second transition end.</summary>
-    public static void TurnDayNight(this RoomFixture room)
+    public static void TurnDayNight(this RoomHost room)
     {
         Assert.True(room.DayNight().OnTap(Vector2.Zero, 0), "the sun and moon refused the tap");
         Assert.True(room.StepUntil(() => !room.DayNight().IsTransitioning, 120), "the transition did not end");
