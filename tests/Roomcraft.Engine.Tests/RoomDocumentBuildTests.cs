@@ -24,13 +24,14 @@ public sealed class RoomDocumentBuildTests
     [Fact]
     public void Templates_become_guid_and_path_at_every_level_and_the_document_lands_under_Storage()
     {
-        // A holder on the floor carrying a plain object, a seat holding one, and a scene item whose piece's
-        // surface carries one; the templates live in the other pack, one is named by GUID.
+        // A holder on the floor carrying a plain object, a seat holding one, a pile of two, and a scene item whose
+        // piece's surface carries one; the templates live in the other pack, one is named by GUID.
         using var scratch = WithDocument($$"""
             {
               "items": [
                 { "template": "templates/holder", "pos": [1, 2, 3], "children": [ { "template": "templates/plain", "pos": [1, 3, 0], "scale": [0.5, 0.5, 1] } ] },
-                { "template": "{{Holder}}", "name": "Seat", "pos": [4, 2, 0], "child": { "template": "templates/plain", "pos": [4, 3, 0] } }
+                { "template": "{{Holder}}", "name": "Seat", "pos": [4, 2, 0], "child": { "template": "templates/plain", "pos": [4, 3, 0] } },
+                { "template": "templates/plain", "pos": [7, 2, 0], "stacked child": { "template": "templates/plain", "pos": [7, 3, 0] } }
               ],
               "cameraLocalPos": [0, 0, -50],
               "SceneItems": {
@@ -49,6 +50,7 @@ public sealed class RoomDocumentBuildTests
         Assert.Equal((Plain, "templates/plain", 0.5f), (holder["children"][0]["guid"].Value, holder["children"][0]["path"].Value, holder["children"][0]["scale"][0].AsFloat));
         Assert.Equal(("Seat", "templates/holder"), (doc["items"][1]["name"].Value, doc["items"][1]["path"].Value));
         Assert.Equal(Plain, doc["items"][1]["child"]["guid"].Value);
+        Assert.Equal(("plain", Plain), (doc["items"][2]["stacked child"]["name"].Value, doc["items"][2]["stacked child"]["guid"].Value));
         var table = doc["SceneItems"]["Table"];
         Assert.True(table["children"][0].IsNull);
         Assert.Equal(Plain, table["children"][1]["children"][0]["guid"].Value);
@@ -81,6 +83,7 @@ public sealed class RoomDocumentBuildTests
         { """{ "items": [ { "template": "templates/plain", "pos": [0, 0] } ] }""", "items[0].pos", "expected a list of 3 numbers" },
         { """{ "items": [ { "template": "templates/plain", "pos": [0, 0, 0], "children": [ { "template": "templates/nope", "pos": [0, 0, 0] } ] } ] }""", "items[0].children[0].template", "no template at 'templates/nope'" },
         { """{ "items": [ { "template": "templates/plain", "pos": [0, 0, 0], "child": { "pos": [0, 0, 0] } } ] }""", "items[0].child", "needs \"template\"" },
+        { """{ "items": [ { "template": "templates/plain", "pos": [0, 0, 0], "stacked child": { "template": "templates/nope", "pos": [0, 0, 0] } } ] }""", "items[0].stacked child.template", "no template at 'templates/nope'" },
         { """{ "SceneItems": { "Table": { "children": [ { "name": "Top", "children": [ 3 ] } ] } } }""", "SceneItems.Table.children[0].children[0]", "expected an item record" },
         { """{ "SceneItems": { "Table": { "template": "templates/plain", "pos": [0, 0, 0] } } }""", "SceneItems.Table", "names no template" },
         { "{ \"items\": [ oops ] }", "", "Malformed JSON" },

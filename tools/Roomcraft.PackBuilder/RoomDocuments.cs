@@ -197,6 +197,7 @@ internal static class RoomDocuments
                     Numbers(value, at, 4);
                     return value;
                 case "child":
+                case "stacked child":
                     return value.IsNull ? value : Record(value, at);
                 case "children":
                     return Children(value, at);

@@ -5,6 +5,7 @@ using Roomcraft.Core.Systems;
 using Roomcraft.Core;
 using Roomcraft.Engine.UI;
 using Roomcraft.Engine;
+using Roomcraft.Objects.Holders;
 using Roomcraft.Objects.Liquids;
 using Roomcraft.Tests.Support;
 using Roomcraft.UI.Screens;
@@ -34,11 +35,12 @@ public sealed class MarigoldsRoomsTests
     private static List<IObject> Props(RoomFixture room) => Props(room.System);
 
     /// <summary>
-    /// The room's loose things: every object but the furniture (wrappers, seats, baskets), the scroller and what is fixed
-    /// in the room (the sun and moon, switches, ceiling lamps).
+    /// The room's loose things: every object but the furniture (wrappers, seats, baskets, pin boards), the scroller and
+    /// what is fixed in the room (the sun and moon, switches, ceiling lamps).
     /// </summary>
     private static List<IObject> Props(InteractiveSystem system) =>
-        system.SceneObject.GetComponentsInChildren<IObject>(true).Where(o => o is not (IOScrollingObject or IOWrapper or IOChair or IOContainer) && !o.IsStatic).ToList();
+        system.SceneObject.GetComponentsInChildren<IObject>(true)
+            .Where(o => o is not (IOScrollingObject or IOWrapper or IOChair or IOContainer or IOStickyBoard) && !o.IsStatic).ToList();
 
     [Theory]
     [MemberData(nameof(Rooms))]
@@ -97,9 +99,11 @@ public sealed class MarigoldsRoomsTests
             Assert.True(p.Bottom >= ground.Bottom - 1e-3f, $"{p.Name} fell below the floor");
             Assert.True(StandsOn(p, ground, out var on), $"{p.Name} floats or sinks at y {p.Bottom:0.###} ({on})");
         }
+        // A pile's items overlap a little where they lie on each other.
         for (int i = 0; i < props.Count; i++)
             for (int j = i + 1; j < props.Count; j++)
-                Assert.False(props[i].IsOverlapAABB(props[j]), $"{props[i].Name} overlaps {props[j].Name}");
+                if (!ReferenceEquals(props[i].Parent, props[j]) && !ReferenceEquals(props[j].Parent, props[i]))
+                    Assert.False(props[i].IsOverlapAABB(props[j]), $"{props[i].Name} overlaps {props[j].Name}");
     }
 
     /// <summary>Whether the prop's lower edge is where what holds it stands things.</summary>
@@ -118,6 +122,21 @@ public sealed class MarigoldsRoomsTests
             case IEGroundSurface surface and not IEGround:
                 on = surface.Name;
                 return MathF.Abs(p.Bottom - (surface.Top + surface.localY)) < Tolerance;
+            case IOStack below:
+                on = below.Name;
+                return MathF.Abs(p.Bottom - (below.Transform.Position.Y + below.stackLine)) < Tolerance;
+            case IEHeadWearHanger peg:
+                on = peg.Name;
+                return MathF.Abs(p.Transform.Position.Y - peg.Transform.TransformPoint(peg.hangPoint).Y) < Tolerance;
+            case IEHangerBase hanger:
+                on = hanger.Name;
+                return MathF.Abs(p.Top - hanger.Transform.TransformPoint(hanger.hangPoint).Y) < Tolerance;
+            case IObjectHolder holder:
+                on = holder.Name;
+                return MathF.Abs((holder.setAtTop ? p.Top : p.Bottom) - holder.Transform.TransformPoint(holder.holdPoint).Y) < Tolerance;
+            case IOStickyBoard board:
+                on = board.Name;
+                return p.Left >= board.Left - Tolerance && p.Right <= board.Right + Tolerance && p.Bottom >= board.Bottom - Tolerance && p.Top <= board.Top + Tolerance;
             case IOContainer container:
                 // A basket holds things at its slot, between its back and front pictures.
                 on = container.Name;
@@ -300,6 +319,11 @@ public sealed class MarigoldsRoomsTests
         { "Hall_Mrg", "sun-hat", "CoffeeTable/CoffeeTop", "sun-hat" },
         { "Hall_Mrg", "tulip", "storage-box", "tulip" },
         { "Hall_Mrg", "rose", "Sofa/SeatTop", "rose" },
+        { "Bedroom_Mrg", "t-shirt", "ClothesRail/Hanger2", "t-shirt" },
+        { "Bedroom_Mrg", "towel-blue", "TowelRack/Hook2", "towel-blue" },
+        { "Hall_Mrg", "cap", "CoatRack/HatHookRight", "cap" },
+        { "Hall_Mrg", "note-pink", "pin-board", "note-pink" },
+        { "Kitchen_Mrg", "plate", "WallShelfPlates/Board/plate-stand", "plate" },
     };
 
     [Theory]
@@ -357,6 +381,9 @@ public sealed class MarigoldsRoomsTests
             IEGroundSurface g => g.Top + g.localY,
             IOContainer c => c.Slot.Position.Y,
             IOChair c => c.Transform.Position.Y + c.chairBaseLine,
+            IObjectHolder h => h.Transform.TransformPoint(h.holdPoint).Y - 0.2f, // over the holder, not above it
+            // Hangers and boards: the prop's middle over theirs.
+            IEHangerBase or IOStickyBoard => (holder.Top + holder.Bottom - prop.Height) / 2f - 0.1f,
             _ => holder.Bottom,
         };
         float x = (holder.Left + holder.Right) / 2f;
@@ -406,8 +433,12 @@ public sealed class MarigoldsRoomsTests
             Assert.Equal(["ChairLeft", "ChairRight", "TableTop"], set.entities.Select(e => e.Name));
             Assert.Equal(0.084f, kitchen.Find<IOChair>("ChairLeft").restPoint.X, 4);
             Assert.Equal(-0.084f, kitchen.Find<IOChair>("ChairRight").restPoint.X, 4);
-            Assert.Equal(8, kitchen.System.gameplay.sceneItems.Length);
+            Assert.Equal(9, kitchen.System.gameplay.sceneItems.Length);
             Assert.All(kitchen.System.gameplay.sceneItems, i => Assert.IsType<IOWrapper>(i));
+            // The plate and knife holders wait on their shelf for what fits them.
+            var holders = kitchen.System.SceneObject.GetComponentsInChildren<IObjectHolder>();
+            Assert.Equal([ID.HoverID.Plate, ID.HoverID.Knife], holders.Select(h => h.holderType).Order());
+            Assert.All(holders, h => Assert.Equal("WallShelfPlates/Board", h.Parent!.Transform.Parent!.Name + "/" + h.Parent.Name));
         }
         using (var bedroom = Enter("Bedroom_Mrg"))
         {
@@ -419,6 +450,10 @@ public sealed class MarigoldsRoomsTests
                 bedroom.Find<IOWrapper>("BedSet").entities.Select(e => e.SceneObject.Name));
             // The rooms have no characters yet: the bed waits for its first sleeper.
             Assert.Empty(bedroom.System.SceneObject.GetComponentsInChildren<Roomcraft.Characters.CharacterBehaviour>(true));
+            // Clothes hang on the rail, towels on the rack: each of its pieces a hanger that saves with it.
+            Assert.Equal(3, bedroom.Find<IOWrapper>("ClothesRail").entities.OfType<IEBodywearHanger>().Count());
+            Assert.Equal(2, bedroom.Find<IOWrapper>("TowelRack").entities.OfType<IETowelHanger>().Count());
+            Assert.All(bedroom.System.SceneObject.GetComponentsInChildren<IEHangerBase>(), h => Assert.Contains(h, bedroom.System.RegisteredEntities));
             var area = bedroom.Find<IEObstructArea>("DoorArea");
             Assert.True(area.handleLeft && area.handleRight);
         }
@@ -427,6 +462,8 @@ public sealed class MarigoldsRoomsTests
             var seats = hall.Find<IOWrapper>("Sofa").entities.OfType<IOChair>().ToList();
             Assert.Equal(3, seats.Count);
             Assert.All(seats, s => Assert.True(s.characterOnly && s.isStatic && !s.obstructHandle));
+            var rack = hall.Find<IOWrapper>("CoatRack").entities;
+            Assert.Equal((2, 2), (rack.OfType<IEHeadWearHanger>().Count(), rack.OfType<IEBodywearHanger>().Count()));
             var box = hall.Find<IOBasket>("storage-box");
             Assert.Equal(["scarf", "boot"], box.child.Select(c => c.Name));
         }
