@@ -6,6 +6,8 @@ using Roomcraft.Core.Systems;
 using Roomcraft.Core;
 using Roomcraft.Engine.UI;
 using Roomcraft.Engine;
+using Roomcraft.Objects.Kitchen;
+using Roomcraft.Objects.Liquids;
 using Roomcraft.Tests.Support;
 using Roomcraft.UI.Screens;
 
@@ -93,10 +95,11 @@ public sealed class MarigoldsRulesTests : IDisposable
 
     public static TheoryData<string, string, string, bool> ComboRows() => new()
     {
-        // the food, the pan or pot on the hob, what they make, and whether the tool is the one let go (onto the food)
-        { "food/egg", "kitchenware/pan", "dishes/fried-egg", false },
+        // the food, the pan or pot on the worktop, what they make, and whether the tool is the one let go (onto the
+        // food); food that cooks goes into a pan let go onto, so the fried egg is made with the pan let go onto the egg
         { "food/egg", "kitchenware/pan", "dishes/fried-egg", true },
         { "food/carrot", "kitchenware/pot", "dishes/soup", false },
+        { "food/carrot", "kitchenware/pot", "dishes/soup", true },
         { "food/potato", "kitchenware/pan", "dishes/fries", false },
         { "food/corn", "kitchenware/pan", "dishes/popcorn", false },
         { "dishes/cake-batter", "kitchenware/pan", "dishes/pancakes", false },
@@ -104,9 +107,9 @@ public sealed class MarigoldsRulesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ComboRows))]
-    public void EachCombinationRow_TakesThePlaceOfWhatLayOnTheHob_AndBothGoIntoTheTrash(string food, string tool, string product, bool toolDropped)
+    public void EachCombinationRow_TakesThePlaceOfWhatLayOnTheWorktop_AndBothGoIntoTheTrash(string food, string tool, string product, bool toolDropped)
     {
-        var hob = kitchen.ClearHob();
+        var hob = kitchen.Clear("Worktop");
         var at = new Vector3((hob.Left + hob.Right) / 2f, hob.Bottom + 0.05f, 0f);
         var below = kitchen.Make(Props + (toolDropped ? food : tool), at);
         kitchen.Step(20);
@@ -119,8 +122,8 @@ public sealed class MarigoldsRulesTests : IDisposable
         var made = Assert.Single(Products(product));
         Assert.Same(hob, made.Parent);
         Assert.Equal(local, made.Transform.LocalPosition);
-        // The dish is kept with the stove, whose hob it stands on.
-        Assert.Contains(kitchen.GuidOf(Props + product), System.gameplay.SceneItemsToJSON()["Stove"].ToString());
+        // The dish is kept with the counter, whose worktop it stands on.
+        Assert.Contains(kitchen.GuidOf(Props + product), System.gameplay.SceneItemsToJSON()["Counter"].ToString());
         kitchen.Step();
         Assert.Equal(["sfx_combine"], kitchen.Heard);
         // The trash lets both animate away by themselves, so it keeps neither.
@@ -132,7 +135,7 @@ public sealed class MarigoldsRulesTests : IDisposable
     [Fact]
     public void FlourAndEggMakeBatter_AndTheBatterInThePanMakesPancakes()
     {
-        var hob = kitchen.ClearHob();
+        var hob = kitchen.Clear("Worktop");
         var pan = kitchen.Make(Props + "kitchenware/pan", new Vector3((hob.Left + hob.Right) / 2f, hob.Bottom + 0.05f, 0f));
         var egg = kitchen.Make(Props + "food/egg", new Vector3(-4f, -8.4f, 0f));
         kitchen.Step(20);
@@ -150,29 +153,31 @@ public sealed class MarigoldsRulesTests : IDisposable
     // ---- hover ---------------------------------------------------------------------------------------------------------
 
     [Fact]
-    public void AFoodHeldOverThePanOnTheHob_Sizzles_AndTheHoverEndsWhenItIsTakenAway()
+    public void AFoodHeldOverThePanOnTheStove_Sizzles_AndTheHoverEndsWhenItIsTakenAway()
     {
-        var pan = kitchen.Prop("pan");
-        Assert.IsType<IEGroundSurface>(pan.Parent);
-        var egg = (IOHover)kitchen.Make(Props + "food/egg", new Vector3(pan.Transform.Position.X, -8.6f, 0f));
+        var burner = System.RegisteredEntities.Single(e => e.Name == "BurnerLeft");
+        var pan = kitchen.Make(Props + "kitchenware/pan", burner.Transform.Position + new Vector3(0.16f, 0.05f, 0f));
+        kitchen.Step(30);
+        Assert.Same(burner, pan.Parent);
+        var potato = (IOHover)kitchen.Make(Props + "food/potato", new Vector3(pan.Transform.Position.X, -8.6f, 0f));
         kitchen.Step(20);
-        kitchen.PanTo((pan.Transform.Position.X + egg.Transform.Position.X) / 2f);
+        kitchen.PanTo((pan.Transform.Position.X + potato.Transform.Position.X) / 2f);
         kitchen.ClearHeard();
 
-        kitchen.Hold(egg, new Vector2(pan.Transform.Position.X, pan.Bottom + 0.1f));
+        kitchen.Hold(potato, new Vector2(pan.Transform.Position.X - 0.16f, pan.Bottom + 0.1f));
 
-        Assert.Same(pan, egg.HoverInteractor);
+        Assert.Same(pan, potato.HoverInteractor);
         // One sizzle as it comes over the pan, however long it stays there.
         Assert.Equal(["sfx_hover_sizzle"], kitchen.Heard);
 
-        // Up over the empty wall: the hover ends there, and the egg is let go away from the pan.
-        kitchen.MoveHeld(egg, new Vector2(pan.Transform.Position.X + 4f, pan.Top + 2.5f));
-        Assert.Null(egg.HoverInteractor);
+        // Up over the empty wall: the hover ends there, and the potato is let go away from the pan.
+        kitchen.MoveHeld(potato, new Vector2(pan.Transform.Position.X + 4f, pan.Top + 2.5f));
+        Assert.Null(potato.HoverInteractor);
         kitchen.Release();
         kitchen.Step(120);
-        Assert.True(egg.SceneObject.ActiveInHierarchy);
+        Assert.True(potato.SceneObject.ActiveInHierarchy);
         Assert.True(pan.SceneObject.ActiveInHierarchy);
-        Assert.Null(egg.HoverInteractor);
+        Assert.Null(potato.HoverInteractor);
         Assert.DoesNotContain(kitchen.Host.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
@@ -208,7 +213,8 @@ public sealed class MarigoldsRulesTests : IDisposable
         var listed = hover.hoverData.SelectMany(h => h.interactorHoverData).Select(r => r.id).ToHashSet();
 
         var tools = kitchen.Templates().Select(t => (t, tool: t.Root.GetComponent<IOHover>())).Where(x => x.tool != null).ToList();
-        Assert.Contains(tools, x => x.t.AssetPath == Props + "food/egg");
+        Assert.Contains(tools, x => x.t.AssetPath == Props + "food/potato");
+        Assert.Contains(tools, x => x.t.AssetPath == Props + "kitchenware/knife");
         foreach (var (template, tool) in tools)
         {
             // A tool reacts to the kinds of its entry; a tool without one is something other tools react to.
@@ -243,9 +249,13 @@ public sealed class MarigoldsRulesTests : IDisposable
             foreach (var o in template.Root.GetComponentsInChildren<IObject>(true)) played.UnionWith([o.pickSound, o.dropSound]);
             foreach (var a in template.Root.GetComponentsInChildren<SoundHoverAction>(true)) played.UnionWith(a.hoverSounds);
             foreach (var b in template.Root.GetComponentsInChildren<IEBed>(true)) played.Add(b.CharSleepSound);
+            foreach (var l in template.Root.GetComponentsInChildren<IOLiquidFiller>(true)) played.UnionWith([l.pourSound, l.drinkSound]);
+            foreach (var m in template.Root.GetComponentsInChildren<SimplePetMouth>(true)) played.Add(m.eatingAudio);
         }
         played.Remove("");
         Assert.Contains("sfx_hover_sizzle", played);
+        Assert.Contains("sfx_pour", played);
+        Assert.Contains("sfx_munch", played);
         Assert.All(played, name => Assert.Contains(name, keys));
 
         // Each name its own clip: no two rows name the same file, and no two files sound the same.
@@ -358,12 +368,12 @@ internal sealed class Kitchen : IDisposable
         return entity;
     }
 
-    /// <summary>The hob with the room's own pan and pot taken off it.</summary>
-    public IEGroundSurface ClearHob()
+    /// <summary>The surface of that name with the room's own things taken off it.</summary>
+    public IEGroundSurface Clear(string surface)
     {
-        var hob = System.RegisteredEntities.OfType<IEGroundSurface>().Single(s => s.Name == "Hob");
-        foreach (var o in System.RegisteredObjects.Where(o => o.Parent == hob).ToList()) o.SceneObject.SetActive(false);
-        return hob;
+        var found = System.RegisteredEntities.OfType<IEGroundSurface>().Single(s => s.Name == surface);
+        foreach (var o in System.RegisteredObjects.Where(o => o.Parent == found).ToList()) o.SceneObject.SetActive(false);
+        return found;
     }
 
     /// <summary>The names of the clips sounding now (from <paramref name="source"/> only, when given).</summary>

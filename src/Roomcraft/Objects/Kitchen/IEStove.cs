@@ -94,6 +94,22 @@ public class IEStove : IObject
         isGasOn = true;
     }
 
+    /// <summary>
+    /// Anything but a pot or pan put onto the cooking place (a dish the room's combinations make of the pot and what was
+    /// in it) is let go there in the next frame, so it lands where a drop there puts it (the hob), and is kept there.
+    /// </summary>
+    public override void OnChildAttached(IEntity child)
+    {
+        base.OnChildAttached(child);
+        if (child is IOUtensils || child is not IObject other) return;
+        LateExec(() =>
+        {
+            if (other == null || !ReferenceEquals(other.Parent, this) || other.IsSelected) return;
+            other.SetParent(null);
+            other.OnReleased();
+        });
+    }
+
     /// <summary>The utensil taken away stops cooking and the gas goes off.</summary>
     public override void OnChildRemoved(IEntity child)
     {
