@@ -11,7 +11,8 @@ namespace Roomcraft.Objects.Doors;
 /// </summary>
 /// <remarks>
 /// A shrunk basket's things are hidden by switching their pictures off, not by deactivating them: a container does not
-/// save what is inactive, so things left in a closed cupboard would be lost when the room is left.
+/// save what is inactive, so things left in a closed cupboard would be lost when the room is left. Once they are out of
+/// sight the content is at its full size again, so that the places they are saved at are the places they stand at.
 /// </remarks>
 public sealed class DoorCompartments
 {
@@ -40,12 +41,16 @@ public sealed class DoorCompartments
             Tweens.Kill(content);
             if (animate)
             {
-                content.TweenScale(ShrunkContent, ContentTweenSeconds).OnComplete(() => Hide(basket, shrinking));
+                content.TweenScale(ShrunkContent, ContentTweenSeconds).OnComplete(() =>
+                {
+                    Hide(basket, shrinking);
+                    content.LocalScale = Vector3.One;
+                });
             }
             else
             {
-                content.LocalScale = ShrunkContent;
                 Hide(basket, shrinking);
+                content.LocalScale = Vector3.One;
             }
         }
         foreach (var obj in objects) obj.ToggleAllColliders(false);
@@ -63,10 +68,22 @@ public sealed class DoorCompartments
             basket.ToggleAllColliders(true);
             var content = basket.Slot;
             objects = ActiveObjects(content.SceneObject, basket);
-            Show(basket);
             Tweens.Kill(content);
-            if (animate) content.TweenScale(Vector3.One, ContentTweenSeconds);
-            else content.LocalScale = Vector3.One;
+            bool wasHidden = Show(basket);
+            if (animate && wasHidden)
+            {
+                // It grows back from where it went out of sight.
+                content.LocalScale = ShrunkContent;
+                content.TweenScale(Vector3.One, ContentTweenSeconds);
+            }
+            else if (animate)
+            {
+                content.TweenScale(Vector3.One, ContentTweenSeconds);
+            }
+            else
+            {
+                content.LocalScale = Vector3.One;
+            }
         }
         foreach (var obj in objects) obj.ToggleAllColliders(true);
     }
@@ -103,10 +120,11 @@ public sealed class DoorCompartments
         }
     }
 
-    private void Show(IOBasket basket)
+    private bool Show(IOBasket basket)
     {
-        if (!hidden.Remove(basket, out var off)) return;
+        if (!hidden.Remove(basket, out var off)) return false;
         foreach (var renderer in off)
             if (renderer != null) renderer.Enabled = true;
+        return true;
     }
 }

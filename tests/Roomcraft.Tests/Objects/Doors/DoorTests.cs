@@ -148,7 +148,7 @@ public sealed class DoorTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void ABasketInTheCompartment_ShrinksItsContentOutOfSightWhenClosed_AndStillSavesIt(string kind)
+    public void ABasketInTheCompartment_ShrinksItsContentOutOfSightWhenClosed_AndStillSavesItWhereItStands(string kind)
     {
         var c = New(kind, compartment: "basket");
         var basket = c.Compartment.GetComponent<IOBasket>()!;
@@ -161,15 +161,20 @@ public sealed class DoorTests : IDisposable
         Assert.True(picture.Enabled);
         Assert.True(TapRig.Touchable(room, c.Jar));
 
+        var place = c.Jar.Transform.Position;
         Tap(TapPoint(c));
         TapRig.Run(room, 0.15f);
         Assert.True(picture.Enabled, "the content is out of sight only once it has shrunk");
+        Assert.InRange(basket.Slot.LocalScale.Y, 0.5f, 0.99f);
         TapRig.Run(room, 0.3f);
-        Assert.Equal(DoorCompartments.ShrunkContent, basket.Slot.LocalScale, new Vector3Comparer(1e-3f));
         Assert.False(picture.Enabled);
         Assert.False(TapRig.Touchable(room, c.Jar));
         Assert.False(basket.MainCollider!.Enabled);
-        Assert.Equal(["jar"], basket.ToJSON(null)!["children"].Children.Select(r => r["name"].Value));
+        // Out of sight, the content is at full size again: it is saved where it stands.
+        Assert.Equal(Vector3.One, basket.Slot.LocalScale);
+        var saved = Assert.Single(basket.ToJSON(null)!["children"].Children);
+        Assert.Equal("jar", saved["name"].Value);
+        Assert.Equal(place, saved["pos"].ReadVector3(), new Vector3Comparer(1e-3f));
 
         Tap(TapPoint(c));
         TapRig.Run(room, 0.5f);
