@@ -12,13 +12,11 @@ public class BodyWear : IOStack
 
     public bool IsHanged => isHanged;
 
-    /// <summary>A garment falling from the wall onto a garment that lies on no other piles onto it.</summary>
-    public override bool StacksOnFall(IObject falling)
-    {
-        if (falling is not BodyWear || IsStacked) return false;
-        OnHandleInteractee(falling);
-        return true;
-    }
+    /// <summary>
+    /// A garment falling from the wall onto a garment that lies on no other piles onto it, when that garment takes it
+    /// (a hung one does not); otherwise it falls on.
+    /// </summary>
+    public override bool StacksOnFall(IObject falling) => falling is BodyWear && !IsStacked && OnHandleInteractee(falling);
 
     public override void Init()
     {

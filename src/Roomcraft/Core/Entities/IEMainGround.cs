@@ -39,13 +39,25 @@ public class IEMainGround : IEGround
     /// <summary>Whether <paramref name="obj"/> is on its way back from below the bottom limit.</summary>
     public bool WasPlacedOutsideScene(IObject obj) => wasPlacedOutsideScene.Contains(obj);
 
-    /// <summary>The x that keeps the object within the room's left and right limits: its own x when it is within them.</summary>
+    /// <summary>
+    /// The x that keeps the object, with what it carries along (<see cref="IObject.Reach"/>), within the room's left and
+    /// right limits: its own x when it is within them.
+    /// </summary>
     public float XInside(IObject obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
+        float x = obj.Transform.Position.X;
+        var (left, right) = obj.Reach;
+        // What it carries reaches further than its own box: the whole of it is moved in by its overhang.
+        if ((left < obj.Left || right > obj.Right) && right - left <= rightLimit - leftLimit)
+        {
+            if (left < leftLimit) return x + (leftLimit - left);
+            if (right > rightLimit) return x - (right - rightLimit);
+            return x;
+        }
         if (obj.Left < leftLimit) return leftLimit + obj.Width * 0.5f;
         if (obj.Right > rightLimit) return rightLimit - obj.Width * 0.5f;
-        return obj.Transform.Position.X;
+        return x;
     }
 
     public override bool OnHandleInteractee(IObject interactee)

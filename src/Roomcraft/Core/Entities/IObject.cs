@@ -688,6 +688,12 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
     /// <summary>A wall let the object go above its foot: it bounces from <paramref name="groundLevel"/> at depth <paramref name="zOrder"/>.</summary>
     public virtual void StartBounce(float groundLevel, float zOrder) { }
 
+    /// <summary>
+    /// How far left and right the object reaches with what it carries along (a pile's upper items): the room's ends keep
+    /// all of it inside. Its own main box by default.
+    /// </summary>
+    public virtual (float Left, float Right) Reach => (Left, Right);
+
     /// <summary>True for things that holders never stop in front of themselves (wrappers, the toy car).</summary>
     public virtual bool PassesObstructions => false;
 

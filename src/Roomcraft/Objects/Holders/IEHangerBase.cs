@@ -39,7 +39,8 @@ public abstract class IEHangerBase : IEntity
     public override bool OnHandleInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        if (IsChildPresent || !Accepts(interactee)) return false;
+        // What hangs here, let go where it hangs, is taken again.
+        if ((IsChildPresent && !ReferenceEquals(child, interactee)) || !Accepts(interactee)) return false;
         interactee.SetParent(this);
         OnHung(interactee);
         float y = HangsByTop ? interactee.PositionAfterSettingTop(hangPoint.Y).Y : hangPoint.Y;

@@ -27,6 +27,21 @@ public class IOStack : IOSimple
     /// <summary>How far in front of the item below a stacked item is placed.</summary>
     public const float StackDepth = 0.05f;
 
+    /// <summary>Its own box and those of the items piled on it.</summary>
+    public override (float Left, float Right) Reach
+    {
+        get
+        {
+            var above = StackedChild;
+            if (above == null) return (Left, Right);
+            var (left, right) = above.Reach;
+            return (MathF.Min(Left, left), MathF.Max(Right, right));
+        }
+    }
+
+    /// <summary>Its record keeps the item lying on it.</summary>
+    public override bool CarriesObjects => true;
+
     /// <summary>The item lying directly on this one (a live object), or none.</summary>
     public IOStack? StackedChild => stackedChild != null ? stackedChild : null;
 
@@ -56,11 +71,14 @@ public class IOStack : IOSimple
     public override bool OnHandleInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
+        // Nothing piles onto itself or onto what it carries.
+        if (ReferenceEquals(interactee, this) || Transform.IsChildOf(interactee.Transform)) return false;
         if (interactee.Bottom < Bottom && !IsStacked) return false;
         if (Parent is CharacterHand) return false;
         if (interactee.id == ID.STACK && interactee is IOStack plain && plain.stackCategory != stackCategory) return false;
+        // The item lying here, let go where it lies, is taken again; anything else goes up the pile.
         var above = StackedChild;
-        if (above != null) return above.OnHandleInteractee(interactee);
+        if (above != null && !ReferenceEquals(above, interactee)) return above.OnHandleInteractee(interactee);
         if (interactee is not IOStack item) return false;
 
         // Scale 1 first, so that its lower edge is worked out at the size it will have on the pile.
@@ -68,10 +86,29 @@ public class IOStack : IOSimple
         item.LocalScale = Vector3.One;
         var p = Transform.Position;
         float y = item.PositionAfterSettingBottom(p.Y + stackLine).Y;
-        item.MoveTo(new Vector3(p.X, y, p.Z - StackDepth), null, false);
+        // The move is made in this item's space, so the item stays on it if the pile is picked up while it still moves.
+        var target = new Vector3(XInsideRoom(item, p.X), y, p.Z - StackDepth);
+        item.MoveTo(Transform.InverseTransformPoint(target), null, true);
         stackedChild = item;
         item.IsStacked = true;
         return true;
+    }
+
+    /// <summary>
+    /// <paramref name="x"/>, moved just enough that <paramref name="item"/> standing there stays within the room's
+    /// ends (a wide item on a narrow one by the wall).
+    /// </summary>
+    private float XInsideRoom(IObject item, float x)
+    {
+        var ground = BoundSystem?.mainGround;
+        if (ground == null) return x;
+        float fromCentre = item.Transform.Position.X - (item.Left + item.Right) * 0.5f;
+        float half = item.Width * 0.5f;
+        float centre = x - fromCentre;
+        if (ground.rightLimit - ground.leftLimit < item.Width) return x;
+        if (centre - half < ground.leftLimit) centre = ground.leftLimit + half;
+        else if (centre + half > ground.rightLimit) centre = ground.rightLimit - half;
+        return centre + fromCentre;
     }
 
     /// <summary>The item lying on this one left it: it is no longer stacked and has scale 1 again. Another child leaving changes nothing.</summary>
@@ -101,8 +138,9 @@ public class IOStack : IOSimple
     }
 
     /// <summary>
-    /// Makes the item saved as "stacked child" at its saved place and lets it land here again, then lets it read its
-    /// own record, which goes on up the pile. An item whose template no catalogue holds is left out with those above it.
+    /// Makes the item saved as "stacked child" at its saved place and lets it land here again (offered to this item when
+    /// its release went elsewhere), then lets it read its own record, which goes on up the pile. An item whose template
+    /// no catalogue holds is left out with those above it.
     /// </summary>
     public override void FromJSON(JSONNode? node)
     {
@@ -112,6 +150,8 @@ public class IOStack : IOSimple
         if (!record.IsObject) return;
         var made = BoundSystem?.GenerateIObject(record);
         if (made == null) return;
+        // Where something else under it was offered it first (a shelf at the pile's own depth), it is put back on the pile.
+        if (!ReferenceEquals(made.Parent, this)) made.OnHandleInteractor(this);
         made.FromJSON(record);
     }
 }

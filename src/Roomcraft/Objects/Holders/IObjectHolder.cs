@@ -42,11 +42,14 @@ public class IObjectHolder : IOSimple
     {
         ArgumentNullException.ThrowIfNull(interactee);
         if (interactee is IOSimple simple && simple.holderId != holderType) return false;
-        if (IsObjectPresent) return false;
+        // What it holds, let go where it is held, is taken again.
+        if (IsObjectPresent && !ReferenceEquals(holdObject, interactee)) return false;
         var p = Transform.TransformPoint(holdPoint);
         float y = setAtTop ? interactee.PositionAfterSettingTop(p.Y).Y : interactee.PositionAfterSettingBottom(p.Y).Y;
-        interactee.MoveTo(new Vector3(Transform.Position.X + holdPoint.X, y, p.Z), null, false);
+        var target = new Vector3(Transform.Position.X + holdPoint.X, y, p.Z);
+        // Held first and moved in the holder's space, so it stays in the holder if that is picked up while it still moves.
         interactee.SetParent(this);
+        interactee.MoveTo(Transform.InverseTransformPoint(target), null, true);
         holdObject = interactee;
         return true;
     }

@@ -158,20 +158,22 @@ public sealed class WallTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void AGarmentFallingFromTheWall_StacksOnAGarmentBelowThatLiesOnNoOther(bool lowerLiesOnAnother, bool stacked)
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)] // a hung garment takes nothing: the falling one goes on down
+    public void AGarmentFallingFromTheWall_StacksOnAGarmentBelowThatLiesOnNoOther(bool lowerLiesOnAnother, bool lowerHung, bool stacked)
     {
         Wall<IEWall>();
         var lower = Thing<Garment>("lower", -14f, -3.5f, new Vector2(1f, 0.4f));
         lower.Transform.Position = lower.Transform.Position with { Z = 15f };
         lower.IsStacked = lowerLiesOnAnother;
+        if (lowerHung) lower.HangBodyWear();
         var upper = Thing<Garment>("upper", -14f, -1.4f, new Vector2(1f, 0.4f));
 
         upper.OnReleased();
         room.Step(120);
 
-        Assert.Equal(stacked ? ["upper"] : [], lower.offered);
+        Assert.Equal(stacked || lowerHung ? ["upper"] : [], lower.offered);
         // Stacked, its lower edge is on the garment's stack line (0: its middle); else it fell to the wall's foot.
         Assert.Equal(stacked ? lower.Transform.Position.Y : -5f, upper.Bottom, 3);
         Assert.Equal(stacked, ReferenceEquals(lower, upper.Parent));

@@ -82,7 +82,13 @@ public sealed class HangerTests : IDisposable
         if (thing is BodyWear shirt) Assert.True(shirt.IsHanged);
         if (thing is IOTowel towel) Assert.True(towel.IsHanged);
 
-        // Full, it takes no second one; taken off, it is empty and the thing no longer hung.
+        // Let go where it hangs, it stays; full, it takes no second one; taken off, it is empty and the thing no
+        // longer hung.
+        var hungAt = thing.Transform.Position;
+        thing.OnReleased();
+        room.Step(60);
+        Assert.Same(hanger, thing.Parent);
+        Assert.True(Vector3.Distance(hungAt, thing.Transform.Position) < 1e-3f);
         Assert.False(hanger.OnHandleInteractee(Thing(kind, X + 6f)));
         thing.SetParent(null);
         Assert.Null(hanger.child);

@@ -69,7 +69,11 @@ public sealed class ObjectHolderTests : IDisposable
         Assert.Equal(hold.Y, thing.Bottom, 3);
         Assert.Equal(stand.Transform.Position.X + stand.holdPoint.X, thing.Transform.Position.X, 3);
         Assert.Equal(hold.Z, thing.Transform.Position.Z, 3);
-        // Full, it takes no second one, even of its kind.
+        // Let go where it is held, it stays; full, the holder takes no second one, even of its kind.
+        thing.OnReleased();
+        room.Step(60);
+        Assert.Same(stand, thing.Parent);
+        Assert.Equal(hold.Y, thing.Bottom, 3);
         Assert.False(stand.OnHandleInteractee(Thing("dish", X + 6f)));
     }
 

@@ -132,6 +132,80 @@ public sealed class StackTests : IDisposable
     }
 
     [Fact]
+    public void AWideItemOnANarrowOneByTheRoomsEnd_StaysInsideTheRoom()
+    {
+        var ground = room.System.mainGround!;
+        var cube = Item("cube", ground.rightLimit - 0.3f);
+        var towel = Item("towel", X + 3f);
+
+        LetGo(towel, cube.Transform.Position.X, cube.Bottom + 0.5f);
+
+        Assert.Same(cube, towel.Parent);
+        Assert.Equal(ground.rightLimit, towel.Right, 3);
+        Assert.Equal(cube.Transform.Position.Y + cube.stackLine, towel.Bottom, 3);
+    }
+
+    [Fact]
+    public void APileLetGoByTheRoomsEnd_LandsWithAllItsItemsInsideTheRoom()
+    {
+        var ground = room.System.mainGround!;
+        var cube = Item("cube");
+        var towel = Item("towel", X + 3f);
+        LetGo(towel, X, cube.Bottom + 0.5f);
+        Assert.Same(cube, towel.Parent);
+
+        // Carried by its cube to the room's right end, where the cube alone would fit.
+        LetGo(cube, ground.rightLimit - 0.31f, Floor);
+
+        Assert.Same(cube, towel.Parent);
+        Assert.Equal(ground.rightLimit, towel.Right, 2);
+        Assert.Equal(towel.Transform.Position.X, cube.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void AnItemLetGoWhereItLiesOnAPile_StaysWhereItIs()
+    {
+        var pile = Pile();
+        var places = pile.Select(b => b.Transform.Position).ToArray();
+
+        // As the rebuild of a room lets every restored object go again where it lies.
+        foreach (var book in new[] { pile[2], pile[1], pile[0] })
+        {
+            book.OnReleased();
+            room.Step(60);
+        }
+
+        Assert.Equal((pile[0], pile[1]), (pile[1].Parent, pile[2].Parent));
+        Assert.Equal((pile[1], pile[2]), (pile[0].StackedChild, pile[1].StackedChild));
+        for (int i = 0; i < 3; i++) Assert.True(Vector3.Distance(places[i], pile[i].Transform.Position) < 1e-3f, $"{pile[i].Name} moved");
+        Assert.False(pile[0].OnHandleInteractee(pile[0]));
+        Assert.False(pile[2].OnHandleInteractee(pile[0]));
+    }
+
+    [Fact]
+    public void APileTakenUpWhileItsTopItemStillSettles_CarriesTheItemOnTop()
+    {
+        var below = Item("book", name: "below");
+        var item = Item("book", X + 3f, name: "item");
+        var p = item.Transform.Position;
+        item.Transform.Position = new Vector3(X + 0.2f, below.Bottom + 0.3f + (p.Y - item.Bottom), -1f);
+        item.OnReleased();
+
+        // The very next frame a finger takes the lower book and carries it a long way.
+        var grip = RoomFixture.Middle(below) - new Vector2(0.3f, 0.1f);
+        room.Down(grip);
+        for (int i = 1; i <= 10; i++) room.Move(grip + new Vector2(0.8f * i, 0f));
+        room.Step(30);
+        room.Up(grip + new Vector2(8f, 0f));
+        room.Step(90);
+
+        Assert.Same(below, item.Parent);
+        Assert.Equal(below.Transform.Position.X, item.Transform.Position.X, 3);
+        Assert.Equal(below.Transform.Position.Y + below.stackLine, item.Bottom, 3);
+        Assert.Equal(below.Transform.Position.Z - 0.05f, item.Transform.Position.Z, 3);
+    }
+
+    [Fact]
     public void AnotherChildLeaving_KeepsTheStackedItem()
     {
         var pile = Pile();
