@@ -164,11 +164,14 @@ public class IOEatable : IOStack, ISpriteChangeable
         if (interactee is IOEatable { cuttingSprite: null }) return false;
         // Only stack items pile (the stacking rule refuses the rest): nothing to poof for.
         if (interactee is not IOStack) return false;
+        if (ReferenceEquals(interactee, this) || Transform.IsChildOf(interactee.Transform)) return false;
         var above = StackedChild;
-        if (above != null && !ReferenceEquals(above, this)) return above.OnHandleInteractee(interactee);
+        // The piece lying here, let go where it lies (a rebuilt room), is taken again without a poof.
+        bool again = above != null && ReferenceEquals(above, interactee);
+        if (above != null && !again) return above.OnHandleInteractee(interactee);
 
         var poof = sys?.mergerScriptable?.poofParticle;
-        if (poof != null)
+        if (poof != null && !again && !SceneIsLoading)
         {
             var burst = Instantiate(poof, Transform.Position, Quaternion.Identity, Transform);
             var effect = burst.GetComponent<ParticleSystem>();
