@@ -36,12 +36,12 @@ internal static class KitchenRig
     }
 
     /// <summary>
-    /// Presses the object's middle and drags until its origin is at <paramref name="origin"/> (it rises above the finger
+    /// Presses the object's middle (or <paramref name="grab"/>) and drags until its origin is at <paramref name="origin"/> (it rises above the finger
     /// after a short hold and trails it, so the finger is corrected until it is there), without letting go.
     /// </summary>
-    public static Vector2 Hold(RoomHost room, IObject o, Vector2 origin)
+    public static Vector2 Hold(RoomHost room, IObject o, Vector2 origin, Vector2? grab = null)
     {
-        var finger = RoomHost.Middle(o);
+        var finger = grab ?? RoomHost.Middle(o);
         room.Down(finger);
         room.Step(20);
         return MoveHeld(room, o, finger, origin);
