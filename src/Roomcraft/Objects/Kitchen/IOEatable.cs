@@ -133,8 +133,9 @@ public class IOEatable : IOStack, ISpriteChangeable
     }
 
     /// <summary>
-    /// The main box takes the shown picture's bounds (its size, and its centre as offset, so the box stays on the picture
-    /// whatever its pivot); the touch and interactee colliders take copies of that box.
+    /// The main box takes the size of the shown picture's bounds, centred on the picture across and standing on the box's
+    /// lower edge as it was (a piece cut where it lies stays on what it lies on, and comes back there); the touch and
+    /// interactee colliders take copies of that box.
     /// </summary>
     public void SetColliderSize()
     {
@@ -142,8 +143,9 @@ public class IOEatable : IOStack, ISpriteChangeable
         var sprite = eatableRenderer != null ? eatableRenderer.Sprite : null;
         if (box == null || sprite == null) return;
         var bounds = sprite.Bounds;
+        float bottom = box.Offset.Y - box.Size.Y * 0.5f;
         box.Size = new Vector2(bounds.Size.X, bounds.Size.Y);
-        box.Offset = new Vector2(bounds.Center.X, bounds.Center.Y);
+        box.Offset = new Vector2(bounds.Center.X, bottom + bounds.Size.Y * 0.5f);
         Roomcraft.Objects.Taps.TouchShape.Copy(TouchCollider, box, Name);
         Roomcraft.Objects.Taps.TouchShape.Copy(InteracteeCollider, box, Name);
     }

@@ -46,11 +46,15 @@ public class IOOven : IOBasket
         base.OnDestroy();
     }
 
-    /// <summary>Food that fits goes in while the oven is on.</summary>
+    /// <summary>
+    /// Food that fits goes in while the oven is on. A room being rebuilt puts back what the oven held whether it is on or
+    /// not (behind a closed door), so it comes back in its place.
+    /// </summary>
     public override bool OnHandleInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        if (!isOn || interactee is not IOEatable food) return false;
+        bool restoring = BoundSystem is { IsRoomBuilding: true };
+        if ((!isOn && !restoring) || interactee is not IOEatable food) return false;
         if (!base.OnHandleInteractee(interactee)) return false;
         if (eatables != null && !eatables.Contains(food)) eatables.Add(food);
         return true;
