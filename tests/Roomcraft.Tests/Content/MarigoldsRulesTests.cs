@@ -251,11 +251,14 @@ public sealed class MarigoldsRulesTests : IDisposable
             foreach (var b in template.Root.GetComponentsInChildren<IEBed>(true)) played.Add(b.CharSleepSound);
             foreach (var l in template.Root.GetComponentsInChildren<IOLiquidFiller>(true)) played.UnionWith([l.pourSound, l.drinkSound]);
             foreach (var m in template.Root.GetComponentsInChildren<SimplePetMouth>(true)) played.Add(m.eatingAudio);
+            foreach (var t in template.Root.GetComponentsInChildren<Roomcraft.Objects.Taps.IOSimpleTap>(true))
+                played.UnionWith((t.tapSounds ?? []).Where(a => a != null).Select(a => a.Key));
         }
         played.Remove("");
         Assert.Contains("sfx_hover_sizzle", played);
         Assert.Contains("sfx_pour", played);
         Assert.Contains("sfx_munch", played);
+        Assert.Contains("sfx_oven open", played);
         Assert.All(played, name => Assert.Contains(name, keys));
 
         // Each name its own clip: no two rows name the same file, and no two files sound the same.
