@@ -204,6 +204,44 @@ public sealed class MarigoldsRulesTests : IDisposable
     }
 
     [Fact]
+    public void TheMilkBottle_PoursIntoAGlass_WithItsPourSoundOnceAHover()
+    {
+        var glass = (IOGlass)kitchen.Make(Props + "kitchenware/glass", new Vector3(-1f, -8.6f, 0f));
+        var milk = (IOBottle)kitchen.Make(Props + "drinks/milk-bottle", new Vector3(1f, -8.0f, 0f));
+        kitchen.Step(30);
+        kitchen.PanTo(0f);
+        kitchen.ClearHeard();
+
+        // The bottle turns about its neck: its neck held over the glass's middle.
+        kitchen.HoldAt(milk, new Vector2(glass.Transform.Position.X, (glass.Top + glass.Bottom) / 2f));
+        Assert.Same(glass, milk.HoverInteractor);
+        Assert.True(kitchen.StepUntil(glass.IsCarrierFull, 300));
+
+        Assert.Equal(milk.liquidColor, glass.GetLiquidColor());
+        Assert.True(milk.GetFilledValue() < 1f && !milk.IsCarrierEmpty());
+        // The effect player plays one sound at a time: the pour, played after the drink, is what is heard, once.
+        Assert.Equal(["sfx_pour"], kitchen.Heard);
+        kitchen.Release();
+    }
+
+    [Fact]
+    public void AnEmptyPlateHeldUnderTheRunningTap_Foams()
+    {
+        var tap = System.RegisteredObjects.OfType<Roomcraft.Objects.Taps.IOWaterTap>().Single();
+        tap.CurrentState = 1;
+        tap.UpdateState();
+        var plate = (IOPlate)kitchen.Make(Props + "kitchenware/plate", new Vector3(tap.Transform.Position.X + 1.5f, -8.6f, 0f));
+        kitchen.Step(30);
+        kitchen.PanTo(tap.Transform.Position.X);
+
+        kitchen.Hold(plate, new Vector2((tap.Left + tap.Right) / 2f, (tap.Top + tap.Bottom) / 2f - plate.Height / 2f));
+
+        Assert.Same(tap, plate.HoverInteractor);
+        Assert.True(plate.foamEffect != null && plate.foamEffect.IsPlaying);
+        kitchen.Release();
+    }
+
+    [Fact]
     public void EveryHoverTool_HasItsKindsInTheHoverTable_AndSoundsInTheSoundTable()
     {
         var hover = System.hoverDataScriptable!;
@@ -438,6 +476,26 @@ internal sealed class Kitchen : IDisposable
         finger += miss;
         Host.PointerMove(0, Screen(finger));
         Step(30);
+    }
+
+    /// <summary>Presses the object's middle and drags until its origin is at <paramref name="origin"/>, without letting go.</summary>
+    public void HoldAt(IObject o, Vector2 origin)
+    {
+        finger = new Vector2(o.Transform.Position.X, (o.Top + o.Bottom) / 2f);
+        Host.PointerDown(0, Screen(finger));
+        Step(20);
+        for (int pass = 0; pass < 3; pass++)
+        {
+            var from = finger;
+            var to = finger + origin - new Vector2(o.Transform.Position.X, o.Transform.Position.Y);
+            for (int i = 1; i <= 10; i++)
+            {
+                finger = Vector2.Lerp(from, to, i / 10f);
+                Host.PointerMove(0, Screen(finger));
+                Step();
+            }
+            Step(20);
+        }
     }
 
     public void Release()

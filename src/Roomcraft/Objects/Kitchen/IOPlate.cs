@@ -118,7 +118,8 @@ public class IOPlate : IOStack
         var children = new JSONArray();
         foreach (var food in eatables)
         {
-            if (food == null) continue;
+            // Food put away (the pair of a merge is hidden where it stood) is out of play and not kept.
+            if (food == null || !food.SceneObject.ActiveSelf) continue;
             children.Add(food.ToJSON(null) ?? new JSONNull());
         }
         saved["children"] = children;

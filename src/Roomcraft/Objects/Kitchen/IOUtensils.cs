@@ -143,7 +143,8 @@ public class IOUtensils : IOSimple
         var children = new JSONArray();
         foreach (var food in eatables)
         {
-            if (food == null) continue;
+            // Food put away (the pair of a merge is hidden where it stood) is out of play and not kept.
+            if (food == null || !food.SceneObject.ActiveSelf) continue;
             children.Add(food.ToJSON(null) ?? new JSONNull());
         }
         saved["children"] = children;
