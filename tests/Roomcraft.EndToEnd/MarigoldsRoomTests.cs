@@ -4,23 +4,29 @@ using Roomcraft.Core.Hover;
 using Roomcraft.Core.Systems;
 using Roomcraft.Core;
 using Roomcraft.Engine;
+using Roomcraft.Objects.Lights;
 using Xunit.Abstractions;
 
 namespace Roomcraft.EndToEnd;
 
 /// <summary>
 /// A visit to the Marigolds kitchen in the real app under a window: from the home screen into the kitchen, a prop from
-/// the floor onto the dining table, back home, into the kitchen again, a picture, and out. What the player did must be
-/// in the room's save, the picture must be a whole one and the log clean. The picture is kept at
-/// <see cref="PicturePath"/> (the README's picture is a copy of it).
+/// the floor onto the dining table, back home, into the kitchen again, a picture, the kitchen turned to night by its sun
+/// and moon, a picture of the night, back home, and out. What the player did must be in the room's save, the pictures
+/// must be whole ones and the log clean. The pictures are kept at <see cref="PicturePath"/> (the README's picture is a
+/// copy of it) and <see cref="NightPicturePath"/>.
 /// </summary>
 public sealed class MarigoldsRoomTests(ITestOutputHelper output)
 {
     private const string Room = "Kitchen_Mrg";
     private const string Shot = "shots/kitchen.png";
+    private const string NightShot = "shots/kitchen-night.png";
 
     /// <summary>Where the run's picture is kept after the test: artifacts/e2e/ in the repository.</summary>
     public static string PicturePath => Path.Combine(AppRun.RepositoryRoot, "artifacts", "e2e", "kitchen.png");
+
+    /// <summary>Where the run's picture of the kitchen at night is kept after the test.</summary>
+    public static string NightPicturePath => Path.Combine(AppRun.RepositoryRoot, "artifacts", "e2e", "kitchen-night.png");
 
     [SkippableFact]
     public void APropCarriedOntoTheKitchenTable_IsThereWhenTheKitchenIsOpenedAgain_AndInItsSave()
@@ -41,6 +47,10 @@ public sealed class MarigoldsRoomTests(ITestOutputHelper output)
         Assert.True(DistinctColours(picture, 24) >= 24, "The screenshot is blank (hardly any colours).");
         Directory.CreateDirectory(Path.GetDirectoryName(PicturePath)!);
         File.Copy(Path.Combine(run.Folder, Shot), PicturePath, overwrite: true);
+        var night = run.Picture(NightShot);
+        Assert.True(DistinctColours(night, 24) >= 24, "The night screenshot is blank (hardly any colours).");
+        Assert.True(Brightness(night) < Brightness(picture) * 0.9, "The kitchen is no darker at night.");
+        File.Copy(Path.Combine(run.Folder, NightShot), NightPicturePath, overwrite: true);
 
         string file = "Storage/" + TownType.PremadeTown + Room + ".json";
         string? saved = run.ReadSaved(file);
@@ -49,12 +59,20 @@ public sealed class MarigoldsRoomTests(ITestOutputHelper output)
         Assert.True(HoldsOn(document, visit.Table, visit.Prop),
             $"{file} does not hold {visit.Prop} among the objects of {visit.Table}:\n{document.ToString(2)}\nWhat the log says of it:\n" +
             string.Join("\n", run.Log.Split('\n').Where(l => l.Contains(visit.Prop, StringComparison.Ordinal) || l.Contains("Script", StringComparison.Ordinal))));
+
+        // The room was left at night: its day and night went into the save with it.
+        var dayNight = document["DayNightData"];
+        Assert.True(dayNight.IsObject, $"{file} holds no \"DayNightData\":\n{document.ToString(2)}");
+        Assert.True(dayNight["state"].AsInt == 0, $"{file} keeps the kitchen at day: {dayNight}\nWhat the log says of the visit:\n" +
+            string.Join("\n", run.Log.Split('\n').Where(l => l.Contains("Script", StringComparison.Ordinal) || l.Contains("DayNight", StringComparison.Ordinal) || l.Contains("Scene", StringComparison.Ordinal))));
+        Assert.True(IODayNight.TryParseLightColor(dayNight["GlobalLightColor"].Value, out var light), $"\"GlobalLightColor\" is {dayNight["GlobalLightColor"]}");
+        Assert.True(light.R < 0.9f && light.B > light.R, $"the saved light {light} is no night light");
     }
 
     /// <summary>The visit, rehearsed on the headless engine, and which prop went onto which table.</summary>
     private static (string Script, string Prop, string Table) Rehearse()
     {
-        using var visit = new ScriptRehearsal($"Into the kitchen, a prop onto the table, home, into the kitchen again, a picture, out.");
+        using var visit = new ScriptRehearsal($"Into the kitchen, a prop onto the table, home, into the kitchen again, a picture, night, a picture, home, out.");
         visit.TapRoomButton(Room);
         visit.WaitScene(Room);
 
@@ -92,6 +110,18 @@ public sealed class MarigoldsRoomTests(ITestOutputHelper output)
         visit.TapRoomButton(Room);
         visit.WaitScene(Room);
         visit.Screenshot(Shot);
+
+        // Night: a tap on the sun and moon once the first frames of the room are over (a tap is a quick press), and
+        // the transition's second.
+        visit.Wait(1f);
+        var again = SceneBuilder.Instance!.sceneDelegate.iSystem!;
+        var sun = again.DayNightEntity as IODayNight ?? throw new InvalidOperationException("The kitchen has no sun and moon.");
+        visit.Tap(ToScreen(again.Camera!, new Vector2(sun.Transform.Position.X, sun.Transform.Position.Y)), "the sun and moon: night falls");
+        visit.Wait(2f);
+        if (sun.state != IODayNight.Night) throw new InvalidOperationException($"In the rehearsal the tap on the sun and moon did not turn the kitchen to night:\n{visit.Script}");
+        visit.Screenshot(NightShot);
+        // Leaving writes the room's document, night and all.
+        visit.Back("HomeScreen");
         visit.Quit();
         return (visit.Script, prop.Name, top.Name);
     }
@@ -133,6 +163,19 @@ public sealed class MarigoldsRoomTests(ITestOutputHelper output)
     {
         if (node.IsObject && node["name"].Value == holder && node["children"].Children.Any(c => c["name"].Value == prop)) return true;
         return (node.IsObject || node.IsArray) && node.Children.Any(c => HoldsOn(c, holder, prop));
+    }
+
+    /// <summary>The mean of the red, green and blue of a sparse grid of the picture's pixels.</summary>
+    private static double Brightness(Texture2D picture)
+    {
+        var px = picture.RawPixels;
+        long sum = 0, n = 0;
+        for (int i = 0; i + 4 <= px.Length; i += 4 * 211)
+        {
+            sum += px[i] + px[i + 1] + px[i + 2];
+            n += 3;
+        }
+        return n == 0 ? 0 : (double)sum / n;
     }
 
     /// <summary>Distinct colours on a sparse grid of the picture, counted up to <paramref name="enough"/>.</summary>

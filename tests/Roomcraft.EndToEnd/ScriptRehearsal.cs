@@ -90,6 +90,13 @@ internal sealed class ScriptRehearsal : IDisposable
         Line($"up {Px(to)}");
     }
 
+    /// <summary>A tap at a logical screen point.</summary>
+    public void Tap(Vector2 at, string what)
+    {
+        Host.Tap(at);
+        Line($"tap {Px(at)}", what);
+    }
+
     public void Wait(float seconds)
     {
         Host.Step((int)MathF.Ceiling(seconds * 60f));

@@ -8,6 +8,7 @@ using Roomcraft.Engine.UI;
 using Roomcraft.Engine;
 using Roomcraft.Objects.Kitchen;
 using Roomcraft.Objects.Liquids;
+using Roomcraft.Objects.Taps;
 using Roomcraft.Tests.Support;
 using Roomcraft.UI.Screens;
 
@@ -289,11 +290,13 @@ public sealed class MarigoldsRulesTests : IDisposable
             foreach (var b in template.Root.GetComponentsInChildren<IEBed>(true)) played.Add(b.CharSleepSound);
             foreach (var l in template.Root.GetComponentsInChildren<IOLiquidFiller>(true)) played.UnionWith([l.pourSound, l.drinkSound]);
             foreach (var m in template.Root.GetComponentsInChildren<SimplePetMouth>(true)) played.Add(m.eatingAudio);
-            foreach (var t in template.Root.GetComponentsInChildren<Roomcraft.Objects.Taps.IOSimpleTap>(true))
-                played.UnionWith((t.tapSounds ?? []).Where(a => a != null).Select(a => a.Key));
+            foreach (var t in template.Root.GetComponentsInChildren<IOSimpleTap>(true)) played.UnionWith(t.tapSounds?.Select(s => s.Key) ?? []);
+            foreach (var d in template.Root.GetComponentsInChildren<IOAnimatedDoor>(true)) played.UnionWith([d.openDoorSound, d.closeDoorSound, d.DefaultOpen, d.DefaultClose]);
         }
         played.Remove("");
         Assert.Contains("sfx_hover_sizzle", played);
+        Assert.Contains("sfx_water running", played);
+        Assert.Contains("sfx_fridge open", played);
         Assert.Contains("sfx_pour", played);
         Assert.Contains("sfx_munch", played);
         Assert.Contains("sfx_oven open", played);

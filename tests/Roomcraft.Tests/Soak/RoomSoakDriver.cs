@@ -83,7 +83,8 @@ internal sealed class RoomSoakDriver : IDisposable
         Gestures++;
         int roll = random.Next(1000);
         if (roll < 500) DragObject();
-        else if (roll < 650) Tap();
+        else if (roll < 575) Tap();
+        else if (roll < 650) TapTappable();
         else if (roll < 800) DragCamera();
         else if (roll < 960) HoldStill();
         else if (roll < 995) Pause();
@@ -111,6 +112,42 @@ internal sealed class RoomSoakDriver : IDisposable
         var at = random.Next(2) == 0 ? RandomTouchable() ?? RandomRoomPoint() : RandomRoomPoint();
         Note($"tap {Px(at)}");
         Host.Tap(at);
+    }
+
+    /// <summary>A tap on a random object that takes taps (a door, a drawer, a switch, a tap), where its touch shape is now.</summary>
+    private void TapTappable()
+    {
+        var candidates = new List<(IObject Target, Vector2 Point)>();
+        foreach (var o in System.RegisteredObjects)
+        {
+            if (!TakesTaps(o) || !o.SceneObject.ActiveInHierarchy || o.TouchCollider is not { IsActiveAndEnabled: true } touch) continue;
+            var c = touch.Bounds.Center;
+            var s = Camera.WorldToScreenPoint(new Vector3(c.X, c.Y, 0f));
+            var point = new Vector2(s.X, s.Y);
+            if (point.X > 4f && point.X < 1916f && point.Y > 4f && point.Y < 1076f && !OverInterface(point)) candidates.Add((o, point));
+        }
+        if (candidates.Count == 0)
+        {
+            Tap();
+            return;
+        }
+        var (target, at) = candidates[random.Next(candidates.Count)];
+        Note($"tap {target.Name} at {Px(at)}");
+        Host.Tap(at);
+    }
+
+    private static readonly Dictionary<Type, bool> tapTakers = new();
+
+    /// <summary>Whether the object's class answers taps itself.</summary>
+    private static bool TakesTaps(IObject o)
+    {
+        var type = o.GetType();
+        lock (tapTakers)
+        {
+            if (!tapTakers.TryGetValue(type, out bool takes))
+                tapTakers[type] = takes = type.GetMethod(nameof(IObject.OnTap))!.DeclaringType != typeof(IObject);
+            return takes;
+        }
     }
 
     private void DragCamera()
