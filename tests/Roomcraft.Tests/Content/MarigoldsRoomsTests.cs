@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roomcraft.Boot;
+using Roomcraft.Characters;
 using Roomcraft.Core.Entities;
 using Roomcraft.Core.Systems;
 using Roomcraft.Core;
@@ -35,12 +36,11 @@ public sealed class MarigoldsRoomsTests
     private static List<IObject> Props(RoomFixture room) => Props(room.System);
 
     /// <summary>
-    /// The room's loose things: every object but the furniture (wrappers, seats, baskets, pin boards), the scroller and
-    /// what is fixed in the room (the sun and moon, switches, ceiling lamps).
+    /// The room's loose things: every object but the furniture (wrappers, seats, baskets), the scroller and what is fixed
+    /// in the room (the sun and moon, switches, ceiling lamps, pin boards).
     /// </summary>
     private static List<IObject> Props(InteractiveSystem system) =>
-        system.SceneObject.GetComponentsInChildren<IObject>(true)
-            .Where(o => o is not (IOScrollingObject or IOWrapper or IOChair or IOContainer or IOStickyBoard) && !o.IsStatic).ToList();
+        system.SceneObject.GetComponentsInChildren<IObject>(true).Where(o => o is not (IOScrollingObject or IOWrapper or IOChair or IOContainer) && !o.IsStatic).ToList();
 
     [Theory]
     [MemberData(nameof(Rooms))]
@@ -319,7 +319,6 @@ public sealed class MarigoldsRoomsTests
         { "Hall_Mrg", "sun-hat", "CoffeeTable/CoffeeTop", "sun-hat" },
         { "Hall_Mrg", "tulip", "storage-box", "tulip" },
         { "Hall_Mrg", "rose", "Sofa/SeatTop", "rose" },
-        { "Bedroom_Mrg", "t-shirt", "ClothesRail/Hanger2", "t-shirt" },
         { "Bedroom_Mrg", "towel-blue", "TowelRack/Hook2", "towel-blue" },
         { "Hall_Mrg", "cap", "CoatRack/HatHookRight", "cap" },
         { "Hall_Mrg", "note-pink", "pin-board", "note-pink" },
@@ -403,6 +402,41 @@ public sealed class MarigoldsRoomsTests
     }
 
     [Fact]
+    public void AShirtHungInTheWardrobe_HangsThereBehindItsClosedDoor_AfterLeavingAndAfterTheAppStartsAgain()
+    {
+        using var visit = new Visit("Bedroom_Mrg");
+        visit.Enter();
+        var door = (IOSimple)visit.Holder("Wardrobe/DoorLeft");
+        var hanger = (IEHangerBase)visit.Holder("Wardrobe/Hanger2");
+        Assert.Equal("blouse", hanger.child?.Name);
+        Assert.False(hanger.MainCollider!.Enabled, "the closed door keeps the rail out of reach");
+
+        door.OnTap(RoomFixture.Middle(door), 0);
+        visit.Step(60);
+        var blouse = hanger.child!;
+        Drop(visit, blouse, visit.Holder("BedSet/BedsideTop"));
+        Assert.Null(hanger.child);
+        var shirt = (BodyWear)visit.Object("t-shirt");
+        Drop(visit, shirt, hanger);
+        Assert.Same(hanger, shirt.Parent);
+        Assert.True(shirt.IsHanged);
+        var hung = shirt.LocalPosition;
+        door.OnTap(RoomFixture.Middle(door), 0);
+        visit.Step(60);
+
+        visit.Leave();
+        using var again = visit.Restart();
+        again.Enter();
+        var back = (BodyWear)again.Object("t-shirt");
+        Assert.Same(again.Holder("Wardrobe/Hanger2"), back.Parent);
+        Assert.True(back.IsHanged);
+        Assert.True(Vector3.Distance(hung, back.LocalPosition) < 0.02f, $"hangs at {back.LocalPosition}, was at {hung}");
+        Assert.False(back.TouchCollider!.Enabled, "what hangs behind the closed door takes no touch");
+        Assert.Equal("BedsideTop", again.Object("blouse").Parent?.Name);
+        Assert.DoesNotContain(again.Host.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public void TheDispenser_FillsTheGlassOnItsTray_WithItsStreamShowing_AndTheGlassKeepsItsWaterThroughAReturn()
     {
         using var visit = new Visit("Kitchen_Mrg");
@@ -462,8 +496,8 @@ public sealed class MarigoldsRoomsTests
                 bedroom.Find<IOWrapper>("BedSet").entities.Select(e => e.SceneObject.Name));
             // The rooms have no characters yet: the bed waits for its first sleeper.
             Assert.Empty(bedroom.System.SceneObject.GetComponentsInChildren<Roomcraft.Characters.CharacterBehaviour>(true));
-            // Clothes hang on the rail, towels on the rack: each of its pieces a hanger that saves with it.
-            Assert.Equal(3, bedroom.Find<IOWrapper>("ClothesRail").entities.OfType<IEBodywearHanger>().Count());
+            // Clothes hang on the wardrobe's rail, towels on the rack: each hanger a piece that saves with its furniture.
+            Assert.Equal(["Hanger1", "Hanger2"], bedroom.Find<IOWrapper>("Wardrobe").entities.OfType<IEBodywearHanger>().Select(h => h.Name));
             Assert.Equal(2, bedroom.Find<IOWrapper>("TowelRack").entities.OfType<IETowelHanger>().Count());
             Assert.All(bedroom.System.SceneObject.GetComponentsInChildren<IEHangerBase>(), h => Assert.Contains(h, bedroom.System.RegisteredEntities));
             var area = bedroom.Find<IEObstructArea>("DoorArea");

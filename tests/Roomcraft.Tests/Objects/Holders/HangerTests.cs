@@ -135,6 +135,25 @@ public sealed class HangerTests : IDisposable
     }
 
     [Fact]
+    public void ATowelAHangerGetsBackFromItsRecord_HangsOpen()
+    {
+        var rail = Hanger("TowelRail");
+        var towel = (IOTowel)Thing("towel");
+        LetGoOver(towel, rail);
+        var saved = rail.ToJSON(null)!;
+        towel.DestroyGameObject();
+        room.Step();
+
+        rail.FromJSON(saved);
+        room.Step(30);
+
+        var back = Assert.IsType<IOTowel>(rail.child);
+        Assert.True(back.IsHanged);
+        Assert.Same(back.openStateSprite, back.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Equal(rail.Transform.TransformPoint(rail.hangPoint).Y, back.Top, 3);
+    }
+
+    [Fact]
     public void AnEmptyHanger_SavesNothingOfItsOwn_AndAFullOneOnlyItsChild()
     {
         var hook = Hanger("CoatHook");

@@ -206,6 +206,22 @@ public sealed class StackTests : IDisposable
     }
 
     [Fact]
+    public void AStackedItemWhoseRecordLandsItElsewhere_IsPutBackOnThePile()
+    {
+        var below = Item("book", name: "below");
+        var record = room.Record("templates/holders/book", new Vector3(X + 3f, Floor, 0f));
+
+        // Made a way off, the item lands on the floor first; the pile takes it back.
+        below.FromJSON(new JSONObject { ["stacked child"] = record });
+        room.Step(60);
+
+        var item = below.StackedChild!;
+        Assert.Same(below, item.Parent);
+        Assert.Equal(below.Transform.Position.X, item.Transform.Position.X, 3);
+        Assert.Equal(below.Transform.Position.Y + below.stackLine, item.Bottom, 3);
+    }
+
+    [Fact]
     public void AnotherChildLeaving_KeepsTheStackedItem()
     {
         var pile = Pile();
