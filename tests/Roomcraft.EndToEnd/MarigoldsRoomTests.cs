@@ -4,6 +4,7 @@ using Roomcraft.Core.Hover;
 using Roomcraft.Core.Systems;
 using Roomcraft.Core;
 using Roomcraft.Engine;
+using Roomcraft.Objects.Doors;
 using Roomcraft.Objects.Lights;
 using Xunit.Abstractions;
 
@@ -11,8 +12,8 @@ namespace Roomcraft.EndToEnd;
 
 /// <summary>
 /// A visit to the Marigolds kitchen in the real app under a window: from the home screen into the kitchen, a prop from
-/// the floor onto the dining table, back home, into the kitchen again, a picture, the kitchen turned to night by its sun
-/// and moon, a picture of the night, back home, and out. What the player did must be in the room's save, the pictures
+/// the floor onto the dining table, back home, into the kitchen again, a picture, the fridge opened, the kitchen turned to
+/// night by its sun and moon, a picture of the night, back home, and out. What the player did must be in the room's save, the pictures
 /// must be whole ones and the log clean. The pictures are kept at <see cref="PicturePath"/> (the README's picture is a
 /// copy of it) and <see cref="NightPicturePath"/>.
 /// </summary>
@@ -67,12 +68,44 @@ public sealed class MarigoldsRoomTests(ITestOutputHelper output)
             string.Join("\n", run.Log.Split('\n').Where(l => l.Contains("Script", StringComparison.Ordinal) || l.Contains("DayNight", StringComparison.Ordinal) || l.Contains("Scene", StringComparison.Ordinal))));
         Assert.True(IODayNight.TryParseLightColor(dayNight["GlobalLightColor"].Value, out var light), $"\"GlobalLightColor\" is {dayNight["GlobalLightColor"]}");
         Assert.True(light.R < 0.9f && light.B > light.R, $"the saved light {light} is no night light");
+
+        // It was left with its fridge open.
+        Assert.True(Records(document).Any(r => r["name"].Value == FridgeDoor && r["state"].Value == "1"),
+            $"{file} does not keep the fridge open:\n{document.ToString(2)}");
+    }
+
+    private const string FridgeDoor = "FridgeDoor";
+
+    /// <summary>Every object record of a document, at any depth.</summary>
+    private static IEnumerable<JSONNode> Records(JSONNode node)
+    {
+        if (node.IsObject && node.HasKey("name")) yield return node;
+        if (!node.IsObject && !node.IsArray) yield break;
+        foreach (var child in node.Children)
+            foreach (var record in Records(child)) yield return record;
+    }
+
+    /// <summary>Drags the empty front of the floor until the camera is over <paramref name="x"/>, or as near as its limits let it.</summary>
+    private static void PanTo(ScriptRehearsal visit, InteractiveSystem system, float x)
+    {
+        var camera = system.Camera!;
+        var scroller = system.ScrollingListner!;
+        x = Math.Clamp(x, scroller.LeftLimit, scroller.RightLimit);
+        for (int i = 0; i < 4; i++)
+        {
+            float pixels = (x - camera.Transform.Position.X) * Screen.LogicalHeight / (2f * camera.OrthographicSize);
+            if (MathF.Abs(pixels) < 20f) return;
+            pixels = Math.Clamp(pixels, -800f, 800f);
+            var start = new Vector2(Screen.LogicalWidth / 2f + pixels / 2f, 130f);
+            visit.Drag(start, start - new Vector2(pixels, 0f), moves: 5, hold: 0.25f, "the camera towards the fridge");
+            visit.Wait(0.5f);
+        }
     }
 
     /// <summary>The visit, rehearsed on the headless engine, and which prop went onto which table.</summary>
     private static (string Script, string Prop, string Table) Rehearse()
     {
-        using var visit = new ScriptRehearsal($"Into the kitchen, a prop onto the table, home, into the kitchen again, a picture, night, a picture, home, out.");
+        using var visit = new ScriptRehearsal($"Into the kitchen, a prop onto the table, home, into the kitchen again, a picture, the fridge open, night, a picture, home, out.");
         visit.TapRoomButton(Room);
         visit.WaitScene(Room);
 
@@ -111,10 +144,18 @@ public sealed class MarigoldsRoomTests(ITestOutputHelper output)
         visit.WaitScene(Room);
         visit.Screenshot(Shot);
 
-        // Night: a tap on the sun and moon once the first frames of the room are over (a tap is a quick press), and
-        // the transition's second.
+        // A door: the camera to the fridge and a tap on its door, which opens.
         visit.Wait(1f);
         var again = SceneBuilder.Instance!.sceneDelegate.iSystem!;
+        var fridge = again.SceneObject.GetComponentsInChildren<IODoor>().FirstOrDefault(d => d.Name == FridgeDoor)
+                     ?? throw new InvalidOperationException("The kitchen has no fridge door.");
+        PanTo(visit, again, fridge.Transform.Position.X);
+        visit.Tap(ToScreen(again.Camera!, new Vector2(fridge.Left + 0.4f, (fridge.Top + fridge.Bottom) / 2f)), "the fridge's door: it opens");
+        visit.Wait(1f);
+        if (fridge.CurrentState != 1) throw new InvalidOperationException($"In the rehearsal the tap did not open the fridge:\n{visit.Script}");
+
+        // Night: a tap on the sun and moon once the first frames of the room are over (a tap is a quick press), and
+        // the transition's second.
         var sun = again.DayNightEntity as IODayNight ?? throw new InvalidOperationException("The kitchen has no sun and moon.");
         visit.Tap(ToScreen(again.Camera!, new Vector2(sun.Transform.Position.X, sun.Transform.Position.Y)), "the sun and moon: night falls");
         visit.Wait(2f);

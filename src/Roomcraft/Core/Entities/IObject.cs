@@ -448,7 +448,8 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
 
     /// <summary>
     /// Decides who receives the released object: the hovered entity first, then each entity under it (take when the
-    /// filter passes, else combination, obstruction, merge), and when nobody does, the room's main ground.
+    /// filter passes, else combination, obstruction, merge; no combination or merge while the room is being rebuilt),
+    /// and when nobody does, the room's main ground.
     /// </summary>
     public virtual void OnReleased()
     {
@@ -467,6 +468,9 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
         else
         {
             var sys = BoundSystem;
+            // A room being rebuilt puts each thing back as it was left: its rules (combinations, merges) are for what
+            // a finger lets go, not for two things that were saved one beside the other.
+            bool rules = sys != null && !sys.IsRoomBuilding;
             foreach (var candidate in GetCastedInteractors())
             {
                 if (onReleaseFilter.IsMatch(candidate.id) && OnHandleInteractor(candidate))
@@ -476,7 +480,7 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
                     taker = candidate;
                     break;
                 }
-                if (sys != null && sys.ComboSystem != null && sys.ComboSystem.HandleCombination(this, candidate))
+                if (rules && sys!.ComboSystem != null && sys.ComboSystem.HandleCombination(this, candidate))
                 {
                     hoverInteractor = null;
                     return;
@@ -486,7 +490,7 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
                     obstructor = candidate;
                     break;
                 }
-                if (sys != null && sys.mergerSystem != null && sys.mergerSystem.OnMergerSystem(this, candidate) != null)
+                if (rules && sys!.mergerSystem != null && sys.mergerSystem.OnMergerSystem(this, candidate) != null)
                 {
                     taker = candidate;
                     break;
