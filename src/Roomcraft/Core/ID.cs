@@ -180,6 +180,7 @@ public class ID
         Mirror = MIRROR,
         OilSpray = OILSPRAY,
         Plate = SIMPLE_PLATE,
+        Utensils = UTENSILS,
         WaterTap = WATERTAP,
         Sculpture = SCULPTURE,
     }

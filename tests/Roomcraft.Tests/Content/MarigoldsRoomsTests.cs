@@ -312,7 +312,7 @@ public sealed class MarigoldsRoomsTests
         // room, prop, the holder it is dropped on (a path below the room root), what the holder has once it settled
         { "Kitchen_Mrg", "corn", "DiningSet/TableTop", "corn" },
         { "Kitchen_Mrg", "potato", "DiningSet/ChairLeft", "potato" },
-        { "Kitchen_Mrg", "glass", "WaterDispenser/Tray", "glass-water" },
+        { "Kitchen_Mrg", "glass", "WaterDispenser/Tray", "glass" },
         { "Bedroom_Mrg", "socks", "BedSet/BedsideTop", "socks" },
         { "Bedroom_Mrg", "drum", "toy-basket", "drum" },
         { "Bedroom_Mrg", "magic-wand", "WallShelfRight/Board", "magic-wand" },
@@ -341,13 +341,13 @@ public sealed class MarigoldsRoomsTests
         visit.Leave();
         visit.Enter();
         AssertPlaced(visit, held, holderPath, local);
-        Assert.Equal(others, Placement(visit.System));
+        AssertSamePlacement(others, Placement(visit.System));
 
         visit.Leave();
         using var again = visit.Restart();
         again.Enter();
         AssertPlaced(again, held, holderPath, local);
-        Assert.Equal(others, Placement(again.System));
+        AssertSamePlacement(others, Placement(again.System));
         Assert.DoesNotContain(again.Host.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
@@ -359,6 +359,15 @@ public sealed class MarigoldsRoomsTests
     }
 
     /// <summary>Where each object of the room stands: its holder's name and its position there, by object name.</summary>
+    /// <summary>The same props at the same places; the message names each one that differs.</summary>
+    private static void AssertSamePlacement(SortedDictionary<string, string> expected, SortedDictionary<string, string> actual)
+    {
+        var differ = expected.Keys.Union(actual.Keys)
+            .Where(k => expected.GetValueOrDefault(k) != actual.GetValueOrDefault(k))
+            .Select(k => $"{k}: {expected.GetValueOrDefault(k) ?? "none"} -> {actual.GetValueOrDefault(k) ?? "none"}");
+        Assert.Empty(differ);
+    }
+
     private static SortedDictionary<string, string> Placement(InteractiveSystem system)
     {
         var result = new SortedDictionary<string, string>(StringComparer.Ordinal);
@@ -428,7 +437,7 @@ public sealed class MarigoldsRoomsTests
     }
 
     [Fact]
-    public void TheDispenser_FillsTheGlassOnItsTray_WithItsStreamShowing_AndTheFullGlassIsAGlassOfWater()
+    public void TheDispenser_FillsTheGlassOnItsTray_WithItsStreamShowing_AndTheGlassKeepsItsWaterThroughAReturn()
     {
         using var visit = new Visit("Kitchen_Mrg");
         visit.Enter();
@@ -447,15 +456,18 @@ public sealed class MarigoldsRoomsTests
         Assert.Equal(dispenser.liquidColor, glass.GetLiquidColor());
         Assert.True(visit.StepUntil(() => !stream.ActiveSelf, 30), "the stream kept running");
 
+        // The glass stays itself, with its own template, and its record keeps its water.
         visit.Step(30);
-        Assert.False(glass.SceneObject);
-        var water = Assert.IsType<IOGlass>(dispenser.childEntity);
-        Assert.Equal(("glass-water", "templates/props/drinks/glass-water"), (water.Name, water.AssetPath));
-        Assert.Same(dispenser, water.Parent);
-        Assert.True(water.IsCarrierFull());
-        Assert.Equal(dispenser.Transform.Position.Y, water.Bottom, 0.01f);
-        Assert.False(stream.ActiveSelf);
-        Assert.Single(visit.System.SceneObject.GetComponentsInChildren<IOGlass>(), g => g.AssetPath.EndsWith("glass-water", StringComparison.Ordinal));
+        Assert.Same(glass, dispenser.childEntity);
+        Assert.Equal("templates/props/kitchenware/glass", glass.AssetPath);
+        var water = dispenser.liquidColor;
+        visit.Leave();
+        visit.Enter();
+        var back = (IOGlass)visit.Object("glass");
+        Assert.Same(visit.Holder("WaterDispenser/Tray"), back.Parent);
+        Assert.True(back.IsCarrierFull());
+        Assert.Equal((water.R, water.G, water.B), (back.GetLiquidColor().R, back.GetLiquidColor().G, back.GetLiquidColor().B));
+        Assert.Single(visit.System.SceneObject.GetComponentsInChildren<IOGlass>(), g => g.Name == "glass");
     }
 
     [Fact]

@@ -6,6 +6,8 @@ using Roomcraft.Core.Systems;
 using Roomcraft.Core;
 using Roomcraft.Engine.UI;
 using Roomcraft.Engine;
+using Roomcraft.Objects.Kitchen;
+using Roomcraft.Objects.Liquids;
 using Roomcraft.Objects.Taps;
 using Roomcraft.Tests.Support;
 using Roomcraft.UI.Screens;
@@ -94,10 +96,11 @@ public sealed class MarigoldsRulesTests : IDisposable
 
     public static TheoryData<string, string, string, bool> ComboRows() => new()
     {
-        // the food, the pan or pot on the hob, what they make, and whether the tool is the one let go (onto the food)
-        { "food/egg", "kitchenware/pan", "dishes/fried-egg", false },
+        // the food, the pan or pot on the worktop, what they make, and whether the tool is the one let go (onto the
+        // food); food that cooks goes into a pan let go onto, so the fried egg is made with the pan let go onto the egg
         { "food/egg", "kitchenware/pan", "dishes/fried-egg", true },
         { "food/carrot", "kitchenware/pot", "dishes/soup", false },
+        { "food/carrot", "kitchenware/pot", "dishes/soup", true },
         { "food/potato", "kitchenware/pan", "dishes/fries", false },
         { "food/corn", "kitchenware/pan", "dishes/popcorn", false },
         { "dishes/cake-batter", "kitchenware/pan", "dishes/pancakes", false },
@@ -105,9 +108,9 @@ public sealed class MarigoldsRulesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ComboRows))]
-    public void EachCombinationRow_TakesThePlaceOfWhatLayOnTheHob_AndBothGoIntoTheTrash(string food, string tool, string product, bool toolDropped)
+    public void EachCombinationRow_TakesThePlaceOfWhatLayOnTheWorktop_AndBothGoIntoTheTrash(string food, string tool, string product, bool toolDropped)
     {
-        var hob = kitchen.ClearHob();
+        var hob = kitchen.Clear("Worktop");
         var at = new Vector3((hob.Left + hob.Right) / 2f, hob.Bottom + 0.05f, 0f);
         var below = kitchen.Make(Props + (toolDropped ? food : tool), at);
         kitchen.Step(20);
@@ -120,8 +123,8 @@ public sealed class MarigoldsRulesTests : IDisposable
         var made = Assert.Single(Products(product));
         Assert.Same(hob, made.Parent);
         Assert.Equal(local, made.Transform.LocalPosition);
-        // The dish is kept with the stove, whose hob it stands on.
-        Assert.Contains(kitchen.GuidOf(Props + product), System.gameplay.SceneItemsToJSON()["Stove"].ToString());
+        // The dish is kept with the counter, whose worktop it stands on.
+        Assert.Contains(kitchen.GuidOf(Props + product), System.gameplay.SceneItemsToJSON()["Counter"].ToString());
         kitchen.Step();
         Assert.Equal(["sfx_combine"], kitchen.Heard);
         // The trash lets both animate away by themselves, so it keeps neither.
@@ -133,7 +136,7 @@ public sealed class MarigoldsRulesTests : IDisposable
     [Fact]
     public void FlourAndEggMakeBatter_AndTheBatterInThePanMakesPancakes()
     {
-        var hob = kitchen.ClearHob();
+        var hob = kitchen.Clear("Worktop");
         var pan = kitchen.Make(Props + "kitchenware/pan", new Vector3((hob.Left + hob.Right) / 2f, hob.Bottom + 0.05f, 0f));
         var egg = kitchen.Make(Props + "food/egg", new Vector3(-4f, -8.4f, 0f));
         kitchen.Step(20);
@@ -151,29 +154,31 @@ public sealed class MarigoldsRulesTests : IDisposable
     // ---- hover ---------------------------------------------------------------------------------------------------------
 
     [Fact]
-    public void AFoodHeldOverThePanOnTheHob_Sizzles_AndTheHoverEndsWhenItIsTakenAway()
+    public void AFoodHeldOverThePanOnTheStove_Sizzles_AndTheHoverEndsWhenItIsTakenAway()
     {
-        var pan = kitchen.Prop("pan");
-        Assert.IsType<IEGroundSurface>(pan.Parent);
-        var egg = (IOHover)kitchen.Make(Props + "food/egg", new Vector3(pan.Transform.Position.X, -8.6f, 0f));
+        var burner = System.RegisteredEntities.Single(e => e.Name == "BurnerLeft");
+        var pan = kitchen.Make(Props + "kitchenware/pan", burner.Transform.Position + new Vector3(0.16f, 0.05f, 0f));
+        kitchen.Step(30);
+        Assert.Same(burner, pan.Parent);
+        var potato = (IOHover)kitchen.Make(Props + "food/potato", new Vector3(pan.Transform.Position.X, -8.6f, 0f));
         kitchen.Step(20);
-        kitchen.PanTo((pan.Transform.Position.X + egg.Transform.Position.X) / 2f);
+        kitchen.PanTo((pan.Transform.Position.X + potato.Transform.Position.X) / 2f);
         kitchen.ClearHeard();
 
-        kitchen.Hold(egg, new Vector2(pan.Transform.Position.X, pan.Bottom + 0.1f));
+        kitchen.Hold(potato, new Vector2(pan.Transform.Position.X - 0.16f, pan.Bottom + 0.1f));
 
-        Assert.Same(pan, egg.HoverInteractor);
+        Assert.Same(pan, potato.HoverInteractor);
         // One sizzle as it comes over the pan, however long it stays there.
         Assert.Equal(["sfx_hover_sizzle"], kitchen.Heard);
 
-        // Up over the empty wall: the hover ends there, and the egg is let go away from the pan.
-        kitchen.MoveHeld(egg, new Vector2(pan.Transform.Position.X + 4f, pan.Top + 2.5f));
-        Assert.Null(egg.HoverInteractor);
+        // Up over the empty wall: the hover ends there, and the potato is let go away from the pan.
+        kitchen.MoveHeld(potato, new Vector2(pan.Transform.Position.X + 4f, pan.Top + 2.5f));
+        Assert.Null(potato.HoverInteractor);
         kitchen.Release();
         kitchen.Step(120);
-        Assert.True(egg.SceneObject.ActiveInHierarchy);
+        Assert.True(potato.SceneObject.ActiveInHierarchy);
         Assert.True(pan.SceneObject.ActiveInHierarchy);
-        Assert.Null(egg.HoverInteractor);
+        Assert.Null(potato.HoverInteractor);
         Assert.DoesNotContain(kitchen.Host.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
@@ -200,6 +205,44 @@ public sealed class MarigoldsRulesTests : IDisposable
     }
 
     [Fact]
+    public void TheMilkBottle_PoursIntoAGlass_WithItsPourSoundOnceAHover()
+    {
+        var glass = (IOGlass)kitchen.Make(Props + "kitchenware/glass", new Vector3(-1f, -8.6f, 0f));
+        var milk = (IOBottle)kitchen.Make(Props + "drinks/milk-bottle", new Vector3(1f, -8.0f, 0f));
+        kitchen.Step(30);
+        kitchen.PanTo(0f);
+        kitchen.ClearHeard();
+
+        // The bottle turns about its neck: its neck held over the glass's middle.
+        kitchen.HoldAt(milk, new Vector2(glass.Transform.Position.X, (glass.Top + glass.Bottom) / 2f));
+        Assert.Same(glass, milk.HoverInteractor);
+        Assert.True(kitchen.StepUntil(glass.IsCarrierFull, 300));
+
+        Assert.Equal(milk.liquidColor, glass.GetLiquidColor());
+        Assert.True(milk.GetFilledValue() < 1f && !milk.IsCarrierEmpty());
+        // The effect player plays one sound at a time: the pour, played after the drink, is what is heard, once.
+        Assert.Equal(["sfx_pour"], kitchen.Heard);
+        kitchen.Release();
+    }
+
+    [Fact]
+    public void AnEmptyPlateHeldUnderTheRunningTap_Foams()
+    {
+        var tap = System.RegisteredObjects.OfType<Roomcraft.Objects.Taps.IOWaterTap>().Single();
+        tap.CurrentState = 1;
+        tap.UpdateState();
+        var plate = (IOPlate)kitchen.Make(Props + "kitchenware/plate", new Vector3(tap.Transform.Position.X + 1.5f, -8.6f, 0f));
+        kitchen.Step(30);
+        kitchen.PanTo(tap.Transform.Position.X);
+
+        kitchen.Hold(plate, new Vector2((tap.Left + tap.Right) / 2f, (tap.Top + tap.Bottom) / 2f - plate.Height / 2f));
+
+        Assert.Same(tap, plate.HoverInteractor);
+        Assert.True(plate.foamEffect != null && plate.foamEffect.IsPlaying);
+        kitchen.Release();
+    }
+
+    [Fact]
     public void EveryHoverTool_HasItsKindsInTheHoverTable_AndSoundsInTheSoundTable()
     {
         var hover = System.hoverDataScriptable!;
@@ -209,7 +252,8 @@ public sealed class MarigoldsRulesTests : IDisposable
         var listed = hover.hoverData.SelectMany(h => h.interactorHoverData).Select(r => r.id).ToHashSet();
 
         var tools = kitchen.Templates().Select(t => (t, tool: t.Root.GetComponent<IOHover>())).Where(x => x.tool != null).ToList();
-        Assert.Contains(tools, x => x.t.AssetPath == Props + "food/egg");
+        Assert.Contains(tools, x => x.t.AssetPath == Props + "food/potato");
+        Assert.Contains(tools, x => x.t.AssetPath == Props + "kitchenware/knife");
         foreach (var (template, tool) in tools)
         {
             // A tool reacts to the kinds of its entry; a tool without one is something other tools react to.
@@ -244,6 +288,8 @@ public sealed class MarigoldsRulesTests : IDisposable
             foreach (var o in template.Root.GetComponentsInChildren<IObject>(true)) played.UnionWith([o.pickSound, o.dropSound]);
             foreach (var a in template.Root.GetComponentsInChildren<SoundHoverAction>(true)) played.UnionWith(a.hoverSounds);
             foreach (var b in template.Root.GetComponentsInChildren<IEBed>(true)) played.Add(b.CharSleepSound);
+            foreach (var l in template.Root.GetComponentsInChildren<IOLiquidFiller>(true)) played.UnionWith([l.pourSound, l.drinkSound]);
+            foreach (var m in template.Root.GetComponentsInChildren<SimplePetMouth>(true)) played.Add(m.eatingAudio);
             foreach (var t in template.Root.GetComponentsInChildren<IOSimpleTap>(true)) played.UnionWith(t.tapSounds?.Select(s => s.Key) ?? []);
             foreach (var d in template.Root.GetComponentsInChildren<IOAnimatedDoor>(true)) played.UnionWith([d.openDoorSound, d.closeDoorSound, d.DefaultOpen, d.DefaultClose]);
         }
@@ -251,6 +297,9 @@ public sealed class MarigoldsRulesTests : IDisposable
         Assert.Contains("sfx_hover_sizzle", played);
         Assert.Contains("sfx_water running", played);
         Assert.Contains("sfx_fridge open", played);
+        Assert.Contains("sfx_pour", played);
+        Assert.Contains("sfx_munch", played);
+        Assert.Contains("sfx_oven open", played);
         Assert.All(played, name => Assert.Contains(name, keys));
 
         // Each name its own clip: no two rows name the same file, and no two files sound the same.
@@ -363,12 +412,12 @@ internal sealed class Kitchen : IDisposable
         return entity;
     }
 
-    /// <summary>The hob with the room's own pan and pot taken off it.</summary>
-    public IEGroundSurface ClearHob()
+    /// <summary>The surface of that name with the room's own things taken off it.</summary>
+    public IEGroundSurface Clear(string surface)
     {
-        var hob = System.RegisteredEntities.OfType<IEGroundSurface>().Single(s => s.Name == "Hob");
-        foreach (var o in System.RegisteredObjects.Where(o => o.Parent == hob).ToList()) o.SceneObject.SetActive(false);
-        return hob;
+        var found = System.RegisteredEntities.OfType<IEGroundSurface>().Single(s => s.Name == surface);
+        foreach (var o in System.RegisteredObjects.Where(o => o.Parent == found).ToList()) o.SceneObject.SetActive(false);
+        return found;
     }
 
     /// <summary>The names of the clips sounding now (from <paramref name="source"/> only, when given).</summary>
@@ -430,6 +479,26 @@ internal sealed class Kitchen : IDisposable
         finger += miss;
         Host.PointerMove(0, Screen(finger));
         Step(30);
+    }
+
+    /// <summary>Presses the object's middle and drags until its origin is at <paramref name="origin"/>, without letting go.</summary>
+    public void HoldAt(IObject o, Vector2 origin)
+    {
+        finger = new Vector2(o.Transform.Position.X, (o.Top + o.Bottom) / 2f);
+        Host.PointerDown(0, Screen(finger));
+        Step(20);
+        for (int pass = 0; pass < 3; pass++)
+        {
+            var from = finger;
+            var to = finger + origin - new Vector2(o.Transform.Position.X, o.Transform.Position.Y);
+            for (int i = 1; i <= 10; i++)
+            {
+                finger = Vector2.Lerp(from, to, i / 10f);
+                Host.PointerMove(0, Screen(finger));
+                Step();
+            }
+            Step(20);
+        }
     }
 
     public void Release()

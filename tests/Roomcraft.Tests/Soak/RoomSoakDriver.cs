@@ -2,10 +2,12 @@ using System.Numerics;
 using System.Text;
 using Roomcraft.Boot;
 using Roomcraft.Core.Entities;
+using Roomcraft.Core.Rooms;
 using Roomcraft.Core.Systems;
 using Roomcraft.Core;
 using Roomcraft.Engine.UI;
 using Roomcraft.Engine;
+using Roomcraft.Objects.Kitchen;
 using Roomcraft.Objects.Liquids;
 using Roomcraft.Objects.Toys;
 using Roomcraft.UI.Screens;
@@ -48,6 +50,9 @@ internal sealed class RoomSoakDriver : IDisposable
         // gestures. This one keeps the failures and the last lines for the report.
         Host.Engine.Logger.RemoveSink(Host.Log);
         Host.Engine.Logger.AddSink(log);
+        // The rebuild's frame budget is time: a seed must play the same on any machine, so every rebuild runs in one
+        // frame, as a room of the shipped size does in the app.
+        RoomDocument.RebuildFrameBudget = TimeSpan.FromSeconds(30);
         new RoomcraftBoot().Boot(Host.Engine, new LaunchOptions());
         Require(StepUntil(() => Arrived("HomeScreen")), "the home screen did not come up");
         EnterRoom();
@@ -402,7 +407,7 @@ internal sealed class SoakFailure(string message) : Exception(message);
 
 /// <summary>
 /// What the room's rules consumed. A combination parks its pair in the trash or lets each animate away and be
-/// destroyed; a merge puts its pair away inactive. The rules raise no event, so the ledger reads their products: each
+/// destroyed; a merge puts its pair away inactive; a mouth eats food. The rules raise no event, so the ledger reads their products: each
 /// one that appears allows its row's two ingredients (by template for a combination, by merge kind for a merge) to
 /// leave the room, then or later.
 /// </summary>
@@ -411,13 +416,11 @@ internal sealed class RuleLedger
     private readonly Dictionary<string, int> allowed = new();
 
     /// <summary>
-    /// A new object in the room: when it is a rule's product, its row's ingredients may leave; when it is a glass, an
-    /// empty glass whose full form it is may leave (a dispenser swaps a glass it filled for its full form).
+    /// A new object in the room: when it is a rule's product, its row's ingredients may leave.
     /// </summary>
     public void Appeared(IObject product, InteractiveSystem system)
     {
         if (string.IsNullOrEmpty(product.PrefabGuid)) return;
-        if (product is IOGlass) Allow("filled " + product.PrefabGuid);
         foreach (var row in system.ComboSystem?.combinations ?? [])
         {
             if (row == null || IComboSystem.TemplateGuid(row.preparedObj) != product.PrefabGuid) continue;
@@ -439,7 +442,8 @@ internal sealed class RuleLedger
         // A balloon that pops on a tap is gone for good.
         if (gone is IOBalloon { popOnTap: true } && !EngineObject.Alive(gone)) return true;
         if (!string.IsNullOrEmpty(gone.PrefabGuid) && Spend("template " + gone.PrefabGuid)) return true;
-        if (gone is IOGlass { filledTemplate: { } full } && !EngineObject.Alive(gone) && Spend("filled " + (Template.Of(full)?.Guid ?? ""))) return true;
+        // Food a mouth ate shrinks away and is destroyed.
+        if (gone is IOEatable { IsBeingEaten: true } && !EngineObject.Alive(gone)) return true;
         // A merge leaves its pair alive and inactive.
         return EngineObject.Alive(gone) && !gone.SceneObject.ActiveSelf && Spend("merge " + gone.MergeId);
     }

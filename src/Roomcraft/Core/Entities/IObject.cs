@@ -448,7 +448,8 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
 
     /// <summary>
     /// Decides who receives the released object: the hovered entity first, then each entity under it (take when the
-    /// filter passes, else combination, obstruction, merge), and when nobody does, the room's main ground.
+    /// filter passes, else combination, obstruction, merge; no combination or merge while the room is being rebuilt),
+    /// and when nobody does, the room's main ground.
     /// </summary>
     public virtual void OnReleased()
     {

@@ -8,7 +8,8 @@ namespace Roomcraft.Objects.Liquids;
 
 /// <summary>
 /// A drinks dispenser (kind LIQUIDFILLER) that holds one glass at <see cref="restPoint"/> and fills it with
-/// <see cref="liquidColor"/>, pouring ("anim1") while it fills and at rest ("anim0") otherwise.
+/// <see cref="liquidColor"/>, pouring ("anim1") while it fills and at rest ("anim0") otherwise. A glass held under
+/// it fills too (the glass asks for the pouring while it hovers).
 /// </summary>
 public class IELiquidDispenser : IEntity
 {
@@ -61,7 +62,10 @@ public class IELiquidDispenser : IEntity
         liquidFillCoroutine = StartRoutine(FillGlass(filler));
     }
 
-    /// <summary>After a short wait, pours into the glass each frame until it reports full.</summary>
+    /// <summary>
+    /// After a short wait, pours into the glass each frame until it reports full. The glass stays itself: its level
+    /// and colour are its own, and its record keeps them.
+    /// </summary>
     public IEnumerator FillGlass(IOLiquidFiller glass)
     {
         yield return new WaitForSeconds(FillDelay);
@@ -69,31 +73,6 @@ public class IELiquidDispenser : IEntity
         while (glass != null && !glass.FillCarrier(liquidColor)) yield return null;
         TogglePourAnimation(false);
         liquidFillCoroutine = null;
-        if (glass is IOGlass { filledTemplate: not null } empty) BecomeFilled(empty);
-    }
-
-    /// <summary>
-    /// The filled glass is replaced by its full form, made from that template where the glass stands, so that the
-    /// room saves it as what it now is; the tray is free for it and takes it back.
-    /// </summary>
-    private void BecomeFilled(IOGlass glass)
-    {
-        var sys = BoundSystem;
-        string guid = Template.Of(glass.filledTemplate!)?.Guid ?? "";
-        if (sys == null || guid.Length == 0)
-        {
-            Log.Warning($"{Name}: the full form of {glass.Name} is not a template of the packs; the glass stays as it is.");
-            return;
-        }
-        var record = new JSONObject
-        {
-            ["guid"] = guid,
-            ["pos"] = JSONNode.FromVector3(glass.Transform.Position),
-            ["rot"] = JSONNode.FromQuaternion(glass.Transform.Rotation),
-        };
-        childEntity = null;
-        glass.DestroyGameObject();
-        if (sys.GenerateIObject(record) == null) Log.Warning($"{Name}: the full form of {glass.Name} could not be made.");
     }
 
     /// <summary>Pouring ("anim1") or at rest ("anim0"); a glass hovering over the dispenser switches it too.</summary>

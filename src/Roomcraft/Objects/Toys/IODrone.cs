@@ -109,7 +109,12 @@ public class IODrone : IOSimple
         var p = Transform.Position;
         float x = p.X + d.X * dt * flyingSpeed;
         var scroller = BoundSystem?.ScrollingListner;
-        if (scroller != null && scroller.MainCollider != null) x = Mathx.Clamp(x, scroller.Left, scroller.Right);
+        if (scroller != null && scroller.MainCollider != null)
+        {
+            // The whole drone stays over the room, so that it lands inside it wherever it is brought down.
+            float half = MathF.Min(Width * 0.5f, (scroller.Right - scroller.Left) * 0.5f);
+            x = Mathx.Clamp(x, scroller.Left + half, scroller.Right - half);
+        }
         float y = Mathx.Clamp(p.Y + d.Y * dt * flyingSpeed, BottomY, TopY);
         Position = new Vector3(x, y, p.Z);
     }

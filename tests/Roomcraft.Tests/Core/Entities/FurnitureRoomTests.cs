@@ -124,6 +124,8 @@ public sealed class FurnitureRoomTests
         Assert.Same(dispenser, glass.Parent);
         Assert.True(room.StepUntil(() => glass.IsCarrierFull() || MathF.Abs(glass.GetFilledValue() - 1f) < 0.01f, 180));
         Assert.Equal(dispenser.liquidColor, glass.GetLiquidColor());
+        // Held under the tap it filled already; it still comes to rest on the tray.
+        room.Step(30);
         Assert.Equal(dispenser.Bottom + 0.2f, glass.Bottom, 3);
     }
 

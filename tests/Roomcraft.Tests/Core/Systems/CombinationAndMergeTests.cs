@@ -99,6 +99,32 @@ public sealed class CombinationAndMergeTests : IDisposable
         Assert.Equal(["sandwich"], house.System.ExportJSON()["items"].Children.Select(r => IEntity.ChangeObjectName(r["name"].Value)));
     }
 
+    [Fact]
+    public void PairsSavedOneOnTheOther_ComeBackAsTheyWereLeft_WhenTheRoomIsRebuilt()
+    {
+        using var saved = new HouseFixture();
+        var at = new Vector3(-8f, -8.6f, 3f);
+        var items = new JSONArray
+        {
+            saved.Record("templates/house/food/cheese", at),
+            saved.Record("templates/house/food/bread", at + new Vector3(0.1f, 0.1f, 0f)),
+            saved.Record(Patty, at + new Vector3(3f, 0f, 0f)),
+            saved.Record(Bun, at + new Vector3(3.1f, 0.1f, 0f)),
+        };
+        GameTestEngine.Put(saved.DocumentPath, new JSONObject { ["items"] = items }.ToString());
+
+        saved.Enter();
+        saved.Step(30);
+
+        var names = saved.System.RegisteredObjects.Select(o => IEntity.ChangeObjectName(o.Name)).ToList();
+        Assert.Contains("cheese", names);
+        Assert.Contains("bread", names);
+        Assert.Contains("patty", names);
+        Assert.Contains("bun", names);
+        Assert.DoesNotContain("sandwich", names);
+        Assert.DoesNotContain("burger", names);
+    }
+
     [Theory]
     [InlineData("chair")]
     [InlineData("dispenser")]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roomcraft.Core;
 using Roomcraft.Core.Entities;
+using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
 using Roomcraft.Objects.Doors;
 using Roomcraft.Objects.Lights;
@@ -54,6 +55,25 @@ public sealed class FurnitureRoundTripTests
             var cookie = v.Thing("cookie");
             Assert.True(Shows(cookie) && TapRig.Touchable(v, cookie));
             Assert.False(Shows(v.Thing("spoon")) || TapRig.Touchable(v, v.Thing("spoon")));
+        }),
+        ["two foods that merge, one on the other in a drawer"] = new("Kitchen_Mrg", v =>
+        {
+            Tap(v, "Counter/DrawerLeft");
+            var tray = v.At<IOBasket>("Counter/DrawerLeftTray");
+            foreach (var name in new[] { "bread", "cheese" })
+            {
+                var food = v.Thing(name);
+                var p = food.Transform.Position;
+                food.Transform.Position = new Vector3(tray.Transform.Position.X + 0.3f, tray.Slot.Position.Y + 0.1f + (p.Y - food.Bottom), InteractiveSystem.DRAG_Z_ORDER);
+                food.OnReleased();
+                v.Step(60);
+                Assert.Same(tray, food.Parent);
+            }
+        }, v =>
+        {
+            var tray = v.At<IOBasket>("Counter/DrawerLeftTray");
+            Assert.Equal(["bread", "cheese", "cookie"], tray.child.Select(c => c.Name).Order(StringComparer.Ordinal));
+            Assert.DoesNotContain(v.System.SceneObject.GetComponentsInChildren<IObject>(), o => o.Name == "sandwich");
         }),
         ["the tap left running"] = new("Kitchen_Mrg", v => Tap(v, "Sink/Tap"), v =>
         {

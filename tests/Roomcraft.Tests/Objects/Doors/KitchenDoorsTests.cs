@@ -10,7 +10,7 @@ namespace Roomcraft.Tests.Objects.Doors;
 /// <summary>The kitchen's doors in the booted game, with a finger: what a child does with the fridge.</summary>
 public sealed class KitchenDoorsTests : IDisposable
 {
-    private readonly Kitchen kitchen = new();
+    private readonly Content.Kitchen kitchen = new();
 
     public void Dispose() => kitchen.Dispose();
 

@@ -9,7 +9,8 @@ namespace Roomcraft.Tests.Objects.Doors;
 
 /// <summary>
 /// One Marigolds room on a headless engine with a data folder of its own, entered and left as the scene loader does
-/// (as a ready-made room, in play or create mode), so that what is left in it comes back from its document.
+/// (as a ready-made room, in play or create mode, with the game's merge table), so that what is left in it comes back
+/// from its document.
 /// </summary>
 internal sealed class RoomVisit : RoomHost
 {
@@ -35,6 +36,8 @@ internal sealed class RoomVisit : RoomHost
         var loaded = Host.Engine.Scenes.GetSceneByName(Scene)!;
         Host.Engine.Scenes.SetActiveScene(loaded);
         System = loaded.GetRootObjects().Select(r => r.GetComponentInChildren<InteractiveSystem>(true)).First(s => s != null)!;
+        // The game's merge table, as the app controller's asset loader hands it to every room.
+        System.mergerScriptable = Packs.Load<MergerScriptable>("data/MergeTable");
         var config = new JSONObject();
         MB_JSONHelper.SetSlotID(config, TownType.PremadeTown);
         MB_JSONHelper.SetSceneIDName(config, TownType.PremadeTown + Scene);

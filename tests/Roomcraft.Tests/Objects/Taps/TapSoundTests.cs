@@ -8,7 +8,7 @@ namespace Roomcraft.Tests.Objects.Taps;
 /// <summary>The sounds of tap-state objects, in the kitchen of the booted game with its sound table and effect player.</summary>
 public sealed class TapSoundTests : IDisposable
 {
-    private readonly Kitchen kitchen = new();
+    private readonly Content.Kitchen kitchen = new();
 
     public void Dispose() => kitchen.Dispose();
 
