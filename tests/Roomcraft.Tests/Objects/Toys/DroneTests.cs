@@ -146,8 +146,9 @@ public sealed class DroneTests : IDisposable
         {
             case "top": Assert.Equal(IODrone.TopY, p.Y, 3); break;
             case "bottom": Assert.Equal(IODrone.BottomY, p.Y, 3); break;
-            case "left": Assert.Equal(-18f, p.X, 3); break;
-            default: Assert.Equal(18f, p.X, 3); break;
+            // the room's ends are at -18 and 18; the whole drone stays inside them
+            case "left": Assert.Equal(-18f + drone.Width * 0.5f, p.X, 3); break;
+            default: Assert.Equal(18f - drone.Width * 0.5f, p.X, 3); break;
         }
         room.Host.PointerUp(0, middle);
     }
