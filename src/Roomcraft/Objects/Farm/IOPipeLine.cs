@@ -88,7 +88,8 @@ public class IOPipeLine : IObject
     public override bool OnHandleInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        if (interactee is IOWrench) FixPipeLine();
+        // A wrench that a rebuild of the room puts back where it was left is no repair.
+        if (interactee is IOWrench && BoundSystem is not { IsRoomBuilding: true }) FixPipeLine();
         return false;
     }
 
