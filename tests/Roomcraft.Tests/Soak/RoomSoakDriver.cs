@@ -151,7 +151,7 @@ internal sealed class RoomSoakDriver : IDisposable
         lock (tapTakers)
         {
             if (!tapTakers.TryGetValue(type, out bool takes))
-                tapTakers[type] = takes = type.GetMethod(nameof(IObject.OnTap))!.DeclaringType != typeof(IObject);
+                tapTakers[type] = takes = type.GetMethod(nameof(IObject.OnTap), [typeof(Vector2), typeof(int)])!.DeclaringType != typeof(IObject);
             return takes;
         }
     }
