@@ -59,6 +59,7 @@ public class IOPipeLine : IObject
     {
         if (pipe != null && pipeSprites[index] != null) pipe.Sprite = pipeSprites[index];
         index++;
+        Log.Info($"{Name}: repair step {index} of {pipeSprites.Count}");
         DecreaseEmissionRate();
         yield return new WaitForSeconds(1f);
         if (index == pipeSprites.Count)
