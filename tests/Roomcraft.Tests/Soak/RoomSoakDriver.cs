@@ -7,6 +7,7 @@ using Roomcraft.Core.Systems;
 using Roomcraft.Core;
 using Roomcraft.Engine.UI;
 using Roomcraft.Engine;
+using Roomcraft.Objects.Farm;
 using Roomcraft.Objects.Kitchen;
 using Roomcraft.Objects.Liquids;
 using Roomcraft.Objects.Toys;
@@ -442,6 +443,9 @@ internal sealed class RuleLedger
         // A balloon that pops on a tap is gone for good.
         if (gone is IOBalloon { popOnTap: true } && !EngineObject.Alive(gone)) return true;
         if (!string.IsNullOrEmpty(gone.PrefabGuid) && Spend("template " + gone.PrefabGuid)) return true;
+        // A plant whose last piece was picked (or whose vegetable was pulled) shrinks away and is destroyed, and so is a
+        // seed whose last fruit was picked.
+        if (gone is IOPlant or IOSeed && !EngineObject.Alive(gone)) return true;
         // Food a mouth ate shrinks away and is destroyed.
         if (gone is IOEatable { IsBeingEaten: true } && !EngineObject.Alive(gone)) return true;
         // A merge leaves its pair alive and inactive.
