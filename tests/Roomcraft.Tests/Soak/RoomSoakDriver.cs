@@ -272,7 +272,7 @@ internal sealed class RoomSoakDriver : IDisposable
     /// Nothing failed since the last check, and every object known before is still in the room (on something, in
     /// the finger or falling), or was consumed by a rule: parked in the trash by a combination, put away by a merge,
     /// or gone after the animation with which a combination removes it, or an empty glass a dispenser swapped for its
-    /// full form, or a balloon that popped. A rule's product (or the full glass) appearing is what allows
+    /// full form, or a balloon that popped, or a garden plant or seed that shrank away after its last piece was picked. A rule's product (or the full glass) appearing is what allows
     /// its two ingredients (by template for a combination, by merge kind for a merge) to leave, then or later.
     /// </summary>
     public void CheckRoom()
