@@ -11,7 +11,8 @@ namespace Roomcraft.EndToEnd;
 /// <summary>
 /// A visit to the Garden of Marigolds in the real app under a window: from the home screen into the garden, the first
 /// bed's first patch dug with the shovel, a tomato seed planted from its packet, the plant watered with the can until
-/// it bears, a picture of it, back home, and out. The save must hold the grown plant in its patch and the log must be
+/// it bears, a picture of it, a tomato picked off it onto the lawn, back home, and out. The save must hold the grown plant
+/// in its patch and the picked tomato, and the log must be
 /// clean; the picture is kept at <see cref="PicturePath"/>.
 /// </summary>
 public sealed class GardenTests(ITestOutputHelper output)
@@ -46,6 +47,7 @@ public sealed class GardenTests(ITestOutputHelper output)
         Assert.True(patch["child"]["name"].Value == "tomato-plant" && patch["child"]["CurrentState"].AsInt == 3,
             $"{file} does not keep a grown tomato plant in the first patch:\n{document.ToString(2)}\nWhat the log says of the visit:\n" +
             string.Join("\n", run.Log.Split('\n').Where(l => l.Contains("Script", StringComparison.Ordinal) || l.Contains("tomato", StringComparison.Ordinal))));
+        Assert.True(document["items"].Children.Any(r => r["name"].Value == "tomato"), $"{file} keeps no picked tomato on the lawn:\n{document.ToString(2)}");
     }
 
     /// <summary>The visit, rehearsed on the headless engine.</summary>
@@ -70,6 +72,15 @@ public sealed class GardenTests(ITestOutputHelper output)
         visit.Wait(2f);
         if (!plant.isGrowthComplete) throw new InvalidOperationException($"In the rehearsal the plant did not bear (stage {plant.currentState}):\n{visit.Script}");
         visit.Screenshot(Shot);
+
+        // A tomato picked off the plant and put down on the lawn in front.
+        var camera = system.Camera!;
+        var tomato = plant.fruits[0];
+        var at = new Vector2(tomato.Transform.Position.X, (tomato.Top + tomato.Bottom) / 2f);
+        visit.Drag(ToScreen(camera, at), ToScreen(camera, new Vector2(at.X + 1.2f, -9.85f)), moves: 6, hold: 0.8f, "a tomato picked and put on the lawn");
+        visit.Wait(1f);
+        if (tomato.Parent != null || plant.childCount != 2)
+            throw new InvalidOperationException($"In the rehearsal the tomato was not picked (it is under {tomato.Transform.Parent?.Name}):\n{visit.Script}");
         visit.Back("HomeScreen");
         visit.Quit();
         return visit.Script;
