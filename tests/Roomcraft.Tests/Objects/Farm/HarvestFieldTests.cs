@@ -79,9 +79,10 @@ public sealed class HarvestFieldTests
             }
             return seed.currentState == 3 && !seed.IsGrowing;
         }, 60 * 40));
-        Assert.Equal(first, stages[0], 1);
-        Assert.Equal(2 * first, stages[1], 1);
-        Assert.Equal(4 * first, stages[2], 1);
+        // Watering time stands still while a stage grows, so the stages come at the doubling thresholds themselves.
+        Assert.InRange(stages[0], first, first + 4 * Dt);
+        Assert.InRange(stages[1], 2 * first, 2 * first + 4 * Dt);
+        Assert.InRange(stages[2], 4 * first, 4 * first + 4 * Dt);
         // Once sprouted the seed stands behind the soil, shown untilled again.
         Assert.Equal(0, field.currentState);
         Assert.Equal(0.5f, seed.LocalPosition.Z);
