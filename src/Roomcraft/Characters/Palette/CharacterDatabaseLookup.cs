@@ -20,7 +20,15 @@ public static class CharacterDatabaseLookup
             return null;
         }
         // A shipped template is copied; the custom-asset store hands out a ready instance of its own.
-        var character = string.IsNullOrEmpty(loaded.CustomizedGuid) ? EngineObject.Instantiate(loaded.SceneObject).GetComponent<PaletteObject>()! : loaded;
+        var character = loaded;
+        if (string.IsNullOrEmpty(loaded.CustomizedGuid))
+        {
+            var made = EngineObject.Instantiate(loaded.SceneObject);
+            made.Name = loaded.SceneObject.Name;
+            character = made.GetComponent<PaletteObject>()!;
+            var info = Template.Of(loaded.SceneObject);
+            character.StampTemplateIdentity(info?.Guid ?? guid, info?.AssetPath ?? "");
+        }
         character.SceneObject.SetActive(false);
         character.Transform.SetParent(null, keepWorld: true);
         JSONNode record = database.characterStatesData.HasKey(guid) ? database.characterStatesData[guid] : new JSONObject();
