@@ -13,7 +13,9 @@ public static class CharacterDatabaseLookup
     public static T? GetCharacterByGuid<T>(this CharacterDatabase database, string guid) where T : class
     {
         ArgumentNullException.ThrowIfNull(database);
-        var loaded = AssetLoader.LoadAssetByGUID<PaletteObject>(guid);
+        // Only shipped GUIDs and "CustomCharacters/<file>" names reach the look-up: a key from a saved file must not
+        // lead the custom-asset store anywhere else in storage.
+        var loaded = IsCharacterKey(guid) ? AssetLoader.LoadAssetByGUID<PaletteObject>(guid) : null;
         if (loaded == null)
         {
             Log.Warning(guid + " Not found");
@@ -34,5 +36,18 @@ public static class CharacterDatabaseLookup
         JSONNode record = database.characterStatesData.HasKey(guid) ? database.characterStatesData[guid] : new JSONObject();
         character.FromJSON(record);
         return character as T;
+    }
+
+    public const string CustomCharactersFolder = "CustomCharacters/";
+
+    /// <summary>A GUID a pack lists, or "CustomCharacters/" and a plain file name (no "..", no separators).</summary>
+    public static bool IsCharacterKey(string? guid)
+    {
+        if (string.IsNullOrEmpty(guid) || guid == "null") return false;
+        if (AssetLoader.GetPathByGuid(guid).Length > 0) return true;
+        if (!guid.StartsWith(CustomCharactersFolder, StringComparison.Ordinal)) return false;
+        string name = guid[CustomCharactersFolder.Length..];
+        return name.Length > 0 && name != "." && name != ".." && Path.GetFileName(name) == name
+            && name.IndexOfAny(['/', '\\']) < 0 && !name.Contains("..", StringComparison.Ordinal);
     }
 }

@@ -113,6 +113,29 @@ public sealed class PaletteObjectTests : IDisposable
         Assert.True(doll == null);
     }
 
+    [Theory]
+    [InlineData("CustomCharacters/kim", true)]
+    [InlineData("CustomCharacters/", false)]
+    [InlineData("CustomCharacters/../preferences", false)]
+    [InlineData("CustomCharacters/sub/kim", false)]
+    [InlineData("CustomCharacters/..", false)]
+    [InlineData("CustomCharacters\\kim", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("custom_rooms/house", false)]
+    [InlineData("null", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void OnlyShippedGuidsAndCustomCharacterFiles_ReachTheLookUp(string? key, bool allowed)
+    {
+        Assert.Equal(allowed, CharacterDatabaseLookup.IsCharacterKey(key));
+        Assert.True(CharacterDatabaseLookup.IsCharacterKey(house.GuidOf("templates/things/doll")));
+
+        // The room's own document lies in storage too: its name never reaches the custom-asset store.
+        var database = ((CharacterPalette)house.System.gameplay.palette!).database!;
+        Assert.Null(database.GetCharacterByGuid<PaletteObject>(HouseFixture.RoomId));
+        Assert.True(house.Host.Log.Contains(HouseFixture.RoomId + " Not found"));
+    }
+
     [Fact]
     public void APaletteTab_ListsEachGuidOnce_InOrder()
     {
