@@ -22,6 +22,12 @@ public class IOFloorButton : IObject
 
     public const float WaitSeconds = 0.5f;
 
+    /// <summary>How long after the wait the button lets a slow camera go on easing to the floor.</summary>
+    public const float MaxArrivalSeconds = 2f;
+
+    /// <summary>How near the floor's height the camera counts as arrived.</summary>
+    public const float ArrivedWithin = 0.01f;
+
     private Routine? following;
 
     protected override void OnCreate() { }
@@ -54,6 +60,14 @@ public class IOFloorButton : IObject
     private IEnumerator Follow(Core.Systems.InteractiveSystem sys, Core.Systems.IOScrollingObject scroller)
     {
         yield return waitTime ?? new WaitForSeconds(WaitSeconds);
+        // The camera eases a share of the way each frame: on a slow machine it may not have arrived after the wait, and
+        // locking it then would leave it between two floors.
+        float waited = 0f;
+        while (waited < MaxArrivalSeconds && MathF.Abs(scroller.camPosition.Y - scroller.targetPosition.Y) > ArrivedWithin)
+        {
+            waited += Time.DeltaTime;
+            yield return null;
+        }
         var photo = GameManager.Existing?.ScreenShotCamera;
         if (photo != null)
         {
