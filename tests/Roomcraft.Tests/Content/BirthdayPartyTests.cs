@@ -199,6 +199,50 @@ public sealed class BirthdayPartyTests
         Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
+    [Fact]
+    public void ThePocketRadio_PlaysItsTunesInTurn_ThenFallsSilent_AndStartsAgainAfterTheRoomIsEnteredAgain()
+    {
+        using var host = new HeadlessHost();
+        new RoomcraftBoot().Boot(host.Engine, new LaunchOptions());
+        bool Arrived(string name) => host.Engine.Scenes.ActiveScene.Name == name && SceneBuilder.Instance is { currentConfigData: not null, currGO: null };
+        Assert.True(host.StepUntil(() => Arrived("HomeScreen"), 1200));
+        GameManager.LoadScene(Scene, HomeScreenMenu.RoomRecord(Scene, null, TownNames.Marigolds));
+        Assert.True(host.StepUntil(() => Arrived(Scene), 1200));
+        GloomeryRadio Radio() => SceneBuilder.Instance!.sceneDelegate.iSystem!.SceneObject.GetComponentsInChildren<GloomeryRadio>().Single();
+        var radio = Radio();
+        Assert.False(radio.onReleaseFilter.IsMatch(ID.CHARACTER_HAND));
+        var sounds = GameManager.instance!.soundManager!;
+
+        var heard = new List<(string?, bool, string)>();
+        for (int i = 0; i < 4; i++)
+        {
+            radio.OnTap(Vector2.Zero, 0);
+            host.Step(2);
+            bool dancing = radio.animator!.GetCurrentAnimatorStateInfo(0).IsName("anim1");
+            heard.Add((radio.audioSource!.Clip?.Name, radio.audioSource.IsPlaying, dancing ? "anim1" : "anim0"));
+        }
+        Assert.Equal(sounds.GetAudioClip("sfx_radio tune a")!.Name, heard[0].Item1);
+        Assert.Equal([(heard[0].Item1, true, "anim1"), (sounds.GetAudioClip("sfx_radio tune b")!.Name, true, "anim1"), (null, false, "anim0"), (heard[0].Item1, true, "anim1")], heard);
+        Assert.True(radio.particleEffect!.IsPlaying);
+
+        // Carried and let go, its player stays in front.
+        radio.OnPointerDown(Vector2.Zero, 0);
+        host.Step(2);
+        radio.OnPointerUp(Vector2.Zero, 0);
+        host.Step(30);
+        Assert.Equal(GloomeryRadio.AudioZ, radio.audioSource!.Transform.Position.Z, 3);
+
+        host.KeyPress(Key.Escape);
+        Assert.True(host.StepUntil(() => Arrived("HomeScreen"), 1200));
+        GameManager.LoadScene(Scene, HomeScreenMenu.RoomRecord(Scene, null, TownNames.Marigolds));
+        Assert.True(host.StepUntil(() => Arrived(Scene), 1200));
+        var again = Radio();
+        Assert.Equal(-1, again.currentState);
+        again.OnTap(Vector2.Zero, 0);
+        Assert.Equal(heard[0].Item1, again.audioSource!.Clip?.Name);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
     // ---- what comes back ---------------------------------------------------------------------------------------------
 
     public static TheoryData<string> Kept => new("the radio's station", "a statue carved back", "the party lights on", "a balloon taken upstairs", "the wand downstairs");

@@ -106,6 +106,12 @@ public sealed class TapPropTests : IDisposable
         light.SetActive(false);
         Assert.Equal(2, listener.heard);
         Assert.Equal(registered, room.System.RegisteredEntities.Count);
+
+        light.SetActive(true);
+        Assert.Equal(3, listener.heard);
+        EngineObject.Destroy(holder.SceneObject);
+        room.Step();
+        Assert.Equal(3, listener.heard);
         Assert.DoesNotContain(room.Host.Log.Entries, e => e.Level >= LogLevel.Error);
     }
 
