@@ -100,6 +100,20 @@ public sealed class BirthdayPartyTests
         }
     }
 
+    [Theory]
+    [InlineData(-17.9f, -7.7f)]
+    [InlineData(17.9f, -7.7f)]
+    [InlineData(17.9f, -17.7f)]
+    public void AThingLetGoAtAnEndOfEitherFloor_LandsWithinTheRoom(float x, float y)
+    {
+        using var visit = Visit();
+        var radio = visit.The("party-radio");
+        Drop(visit, radio, new Vector3(x, y, 0f));
+        Assert.InRange(radio.Left, -18f - 1e-3f, 18f + 1e-3f);
+        Assert.InRange(radio.Right, -18f - 1e-3f, 18f + 1e-3f);
+        Assert.Equal(y < -10f ? GroundLine : UpperLine, radio.Bottom, 1);
+    }
+
     [Fact]
     public void EverySoundOfTheHouse_HasAClipOfItsOwnInTheSoundTable()
     {
