@@ -257,6 +257,53 @@ public sealed class BirthdayPartyTests
         Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
+    [Fact]
+    public void TheToyHammer_CarvesTheStatueForward_AndTheToyBow_HitsTheTarget()
+    {
+        using var host = new HeadlessHost();
+        new RoomcraftBoot().Boot(host.Engine, new LaunchOptions());
+        bool Arrived(string name) => host.Engine.Scenes.ActiveScene.Name == name && SceneBuilder.Instance is { currentConfigData: not null, currGO: null };
+        Assert.True(host.StepUntil(() => Arrived("HomeScreen"), 1200));
+        GameManager.LoadScene(Scene, HomeScreenMenu.RoomRecord(Scene, null, TownNames.Marigolds));
+        Assert.True(host.StepUntil(() => Arrived(Scene), 1200));
+        var system = SceneBuilder.Instance!.sceneDelegate.iSystem!;
+        Assert.True(host.StepUntil(() => system.IsPlayMode));
+        var scroller = system.ScrollingListner!;
+        scroller.SetMultilevelIndex(1, true);
+        scroller.ChangeCameraPosition(-8f);
+        host.Step(5);
+        var camera = system.Camera!;
+        Vector2 Screen(Vector2 world)
+        {
+            var p = camera.WorldToScreenPoint(new Vector3(world, 0f));
+            return new Vector2(p.X, p.Y);
+        }
+        IObject Item(string name) => system.SceneObject.GetComponentsInChildren<IObject>().Single(o => o.Name == name);
+
+        // Holds the tool over the thing (its middle a little below the thing's middle: a held tool rides above the finger).
+        void HoldOver(IObject tool, IEntity thing, Func<bool> done)
+        {
+            var from = new Vector2(tool.Transform.Position.X, (tool.Top + tool.Bottom) / 2f);
+            var to = new Vector2(thing.Transform.Position.X, thing.Bottom + 0.1f);
+            host.PointerDown(0, Screen(from));
+            for (int i = 1; i <= 10; i++) host.PointerMove(0, Screen(Vector2.Lerp(from, to, i / 10f)));
+            Assert.True(host.StepUntil(done, 400), $"{tool.Name} over {thing.Name} did nothing");
+            host.PointerUp(0, Screen(to));
+            host.Step(60);
+        }
+
+        var statue = (IOSculpture)Item("sculpture");
+        statue.OnTap(Vector2.Zero, 0);
+        statue.OnTap(Vector2.Zero, 0);
+        Assert.Equal(1, statue.currentIndex);
+        HoldOver(Item("toy-hammer"), statue, () => statue.currentIndex == 2);
+
+        var target = system.RegisteredObjects.OfType<IOTargetPractice>().Single();
+        HoldOver(Item("toy-bow"), target, () => target.hitVfx!.IsPlaying);
+        Assert.True(target.animator!.GetCurrentAnimatorStateInfo(0).IsName("anim1"));
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
     // ---- what comes back ---------------------------------------------------------------------------------------------
 
     public static TheoryData<string> Kept => new("the radio's station", "a statue carved back", "the party lights on", "a balloon taken upstairs", "the wand downstairs");
