@@ -20,6 +20,9 @@ public class IOMagnifyingGlass : IOSimple
     /// <summary>The lens view.</summary>
     public Transform? glassTransform;
 
+    /// <summary>Diameter of the lens view in world units.</summary>
+    public float lensSize = 0.51f;
+
     [NonSerializedField] public BoxCollider2D? magnifyingGlassCollider;
 
     [NonSerializedField] public float sceneLeft;
@@ -76,6 +79,7 @@ public class IOMagnifyingGlass : IOSimple
             if (lens != null && view != null)
             {
                 glassTransform.SceneObject.Layer = Layers.NameToLayer(IOMirror.GlassLayer);
+                if (lens.Sprite == null) lens.Sprite = IOMirror.ViewSprite(lensSize, Name + " lens");
                 var block = new MaterialPropertyBlock();
                 block.SetTexture("_MainTex", view);
                 lens.SetPropertyBlock(block);

@@ -28,6 +28,9 @@ public class IOMirror : IObject
 
     public Camera? mirrorCamera;
 
+    /// <summary>Side of the glass in world units (the live picture is square).</summary>
+    public float glassSize = 1.2f;
+
     [NonSerializedField] public RenderTexture? rt;
 
     [NonSerializedField] public bool formatSupported;
@@ -66,6 +69,7 @@ public class IOMirror : IObject
             if (targetImage != null)
             {
                 targetImage.SceneObject.Layer = Layers.NameToLayer(GlassLayer);
+                if (targetImage.Sprite == null) targetImage.Sprite = ViewSprite(glassSize, Name + " glass");
                 var block = new MaterialPropertyBlock();
                 block.SetTexture("_MainTex", rt);
                 targetImage.SetPropertyBlock(block);
@@ -110,6 +114,18 @@ public class IOMirror : IObject
     /// <summary>Whether the glass shows the live view.</summary>
     public bool IsLive => formatSupported && isMirrorReady && mirrorCamera != null && mirrorCamera.SceneObject.ActiveInHierarchy
         && targetImage != null && targetImage.SceneObject.ActiveInHierarchy;
+
+    /// <summary>
+    /// A square sprite of <paramref name="size"/> world units over the whole of its texture, for a renderer whose
+    /// block draws a render target instead (an atlas sprite would show only its own corner of the target).
+    /// </summary>
+    public static Sprite ViewSprite(float size, string name)
+    {
+        var white = Texture2D.White;
+        var sprite = Sprite.Create(white, new Rect(0, 0, white.Width, white.Height), new Vector2(0.5f, 0.5f), white.Width / MathF.Max(size, 0.01f));
+        sprite.Name = name;
+        return sprite;
+    }
 
     private void ShowStill()
     {
