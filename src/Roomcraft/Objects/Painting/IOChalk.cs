@@ -28,7 +28,10 @@ public class IOChalk : IOSimple
     /// <summary>The dust it sprays while painting (not for the rainbow chalk).</summary>
     [NonSerializedField] public ParticleSystem? vfxSprayEffect;
 
-    // Where the last stamp was painted: a chalk that rests paints nothing more.
+    /// <summary>How far (world units) the tip must move for another stamp: a chalk that rests paints nothing more.</summary>
+    public const float RestDistance = 0.002f;
+
+    // Where the last stamp was painted.
     private Vector3? lastStamp;
 
     public override void Init()
@@ -64,7 +67,7 @@ public class IOChalk : IOSimple
         if (interactor is IODrawingBoard board && board.paintable != null)
         {
             var tip = Transform.Position + paintOffset;
-            if (lastStamp != tip)
+            if (lastStamp is not { } previous || Vector2.Distance(new Vector2(previous.X, previous.Y), new Vector2(tip.X, tip.Y)) >= RestDistance)
             {
                 lastStamp = tip;
                 // The rainbow chalk's colour drifts on the brush; a plain chalk paints its own.
