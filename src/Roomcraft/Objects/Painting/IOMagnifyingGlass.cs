@@ -38,6 +38,9 @@ public class IOMagnifyingGlass : IOSimple
 
     private Routine? scaleRoutine;
 
+    // Open or opening: the lens closes once when the glass is let go (not again when it lands).
+    private bool lensOpen;
+
     public override void Init()
     {
         base.Init();
@@ -92,12 +95,17 @@ public class IOMagnifyingGlass : IOSimple
         base.OnSelected();
         if (cam != null) cam.Enabled = true;
         if (glassTransform != null) glassTransform.LocalPosition = initialLocalPos;
+        lensOpen = true;
         StartScale(1, 3f);
     }
 
     public override void OnReleased()
     {
-        StartScale(-1, 3.5f);
+        if (lensOpen)
+        {
+            lensOpen = false;
+            StartScale(-1, 3.5f);
+        }
         base.OnReleased();
     }
 
