@@ -97,6 +97,8 @@ public sealed class PaintingTests
             var red = Chalk(room, "chalk-red");
             var tips = OnLayer(board, DragAcross(room, red, Across(board, 0.5f)));
             Assert.True(tips.Count > 20, $"the chalk hovered the board for {tips.Count} moves only");
+            // The stroke follows the finger across the board, not only where the chalk was picked up.
+            Assert.True(tips.Max(t => t.X) - tips.Min(t => t.X) > 1.2f, $"the stroke spans {tips.Min(t => t.X)} .. {tips.Max(t => t.X)}");
             foreach (var tip in tips)
             {
                 var c = Pixel(board, PixelAt(board, tip));
