@@ -138,8 +138,9 @@ public class IODrawingBoard : IObject
     public override void IUpdate()
     {
         base.IUpdate();
-        // A frame after the last stamp of a stroke, the layer is read back once, for the next save.
-        if (layerChanged && pendingReadback == null && Time.FrameCount > lastStampFrame && paintable?.bufferTex is { } buffer)
+        // Once a stroke has paused for a frame (whatever order the board and the chalk run in), the layer is read
+        // back once, for the next save.
+        if (layerChanged && pendingReadback == null && Time.FrameCount > lastStampFrame + 1 && paintable?.bufferTex is { } buffer)
         {
             layerChanged = false;
             layerCopy ??= new Texture2D(buffer.Width, buffer.Height, TextureFormat.RGBA32) { Name = Name + " painting" };
