@@ -261,6 +261,12 @@ internal sealed class RoomSoakDriver : IDisposable
 
     private void LeaveRoom()
     {
+        // A screen the play opened (the photo window of a tapped photo) takes the first back press.
+        if (Roomcraft.UI.Screens.ScreenManager.instance?.CurrentScreen != null)
+        {
+            Host.KeyPress(Key.Escape);
+            Require(StepUntil(() => Roomcraft.UI.Screens.ScreenManager.instance?.CurrentScreen == null), "the back key did not close the open screen");
+        }
         Host.KeyPress(Key.Escape);
         Require(StepUntil(() => Arrived("HomeScreen")), "the back key did not lead home");
     }
