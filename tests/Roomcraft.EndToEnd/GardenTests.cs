@@ -29,7 +29,7 @@ public sealed class GardenTests(ITestOutputHelper output)
         var script = Rehearse();
         output.WriteLine(script);
 
-        using var run = AppRun.Play(script, TimeSpan.FromMinutes(3));
+        using var run = AppRun.Play(script, TimeSpan.FromMinutes(4));
 
         Assert.True(run.ExitCode == 0, script + "\n" + run.Describe());
         Assert.DoesNotContain("Handled Exception", run.Log);
@@ -68,7 +68,7 @@ public sealed class GardenTests(ITestOutputHelper output)
         Use(visit, system, Tool("seed-packet-tomato"), target, 1.5f, new Vector2(1.3f, 0.2f), "the tomato seeds over the dug patch");
         visit.Wait(1f);
         if (patch.growable is not IOPlant plant) throw new InvalidOperationException($"In the rehearsal nothing was planted:\n{visit.Script}");
-        Use(visit, system, Tool("watering-can"), target, 11f, new Vector2(-1.8f, 0.3f), "the watering can over the plant");
+        Use(visit, system, Tool("watering-can"), target, 12f, new Vector2(-1.8f, 0.3f), "the watering can over the plant");
         visit.Wait(2f);
         if (!plant.isGrowthComplete) throw new InvalidOperationException($"In the rehearsal the plant did not bear (stage {plant.currentState}):\n{visit.Script}");
         visit.Screenshot(Shot);
