@@ -160,10 +160,15 @@ public sealed class ScreenShotCamera : Behaviour
         dayNight = system.DayNightEntity as IODayNight;
         if (dayNight != null) dayNight.OnUpdatingGlobalLightEvent += OnRoomLight;
         if (cameraTemplate == null) return;
-        // In world units: a room's root need not stand at the origin, so its local camera position is taken through it.
+        // In world units: a room's root need not stand at the origin. Across, the middle of the scroll area (the room
+        // camera's place without one); up, the room camera's height.
+        var roomCamera = system.Camera ?? system.GetComponentInChildren<Camera>(includeInactive: true);
         var main = system.ScrollingListner?.MainCollider;
-        float x = main != null ? main.Bounds.Center.X : system.Transform.Position.X;
-        float y = system.Transform.TransformPoint(new Vector3(system.CameraPosition, 0f)).Y;
+        var at = roomCamera != null
+            ? roomCamera.Transform.Position
+            : system.Transform.TransformPoint(new Vector3(system.CameraPosition, 0f));
+        float x = main != null ? main.Bounds.Center.X : at.X;
+        float y = at.Y;
         screenshotCamera = Instantiate(cameraTemplate, new Vector3(x, y, CameraZ), Quaternion.Identity);
         // A room that opens at night is photographed at night before its light changes again.
         if (dayNight != null) OnRoomLight(dayNight.state, 0f);
