@@ -204,4 +204,18 @@ public sealed class ScreenServicesTests : IDisposable
 
         Assert.Equal(showing, screenShot.IsShowing);
     }
+
+    [Fact]
+    public void BackAtTheBottomOfTheHistory_AsksToExit_AndASecondBackSaysNo()
+    {
+        Assert.True(rig.Manager.HistoryCount < 2);
+
+        rig.Manager.OnBack();
+        Assert.NotNull(SceneObject.Find("ExitDialog"));
+
+        rig.Manager.OnBack();
+        rig.Step();
+        Assert.Null(SceneObject.Find("ExitDialog"));
+        Assert.False(rig.Engine.QuitRequested);
+    }
 }

@@ -176,4 +176,16 @@ public sealed class ScreenShotCameraTests : IDisposable
             File.Delete(gallery);
         }
     }
+
+    [Fact]
+    public void TheFlash_TurnsWhite_ThenFadesAndHides()
+    {
+        var flash = shooter.cameraFlashImage!;
+        shooter.TakeScreenShot();
+        room.Step(4);
+        Assert.True(flash.SceneObject.ActiveSelf);
+        Assert.True(flash.Color.A > 0.5f, $"alpha {flash.Color.A}");
+        Assert.True(room.StepUntil(() => !flash.SceneObject.ActiveSelf, 60));
+        Assert.Equal(0f, flash.Color.A, 3);
+    }
 }
