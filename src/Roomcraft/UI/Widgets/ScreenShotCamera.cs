@@ -84,6 +84,7 @@ public sealed class ScreenShotCamera : Behaviour
     [NonSerializedField] private IODayNight? dayNight;
     [NonSerializedField] private bool previewOpen;
     [NonSerializedField] private bool answered;
+    [NonSerializedField] private Vector2 pictureBox;
 
     /// <summary>The local time the file name is made from; the clock's by default.</summary>
     public Func<DateTime> Now { get; set; } = static () => DateTime.Now;
@@ -95,6 +96,8 @@ public sealed class ScreenShotCamera : Behaviour
         if (cameraButton != null) cameraButton.OnClick.AddListener(TakeScreenShot);
         if (saveButton != null) saveButton.OnClick.AddListener(SaveImageToDevice);
         if (discardButton != null) discardButton.OnClick.AddListener(DiscardImage);
+        var picture = displayImage != null ? displayImage.GetComponent<RectTransform>() : null;
+        if (picture != null) pictureBox = picture.SizeDelta;
     }
 
     protected override void OnDestroy()
@@ -282,7 +285,11 @@ public sealed class ScreenShotCamera : Behaviour
         previewOpen = true;
         answered = false;
         if (ssBg != null) ssBg.Transform.LocalScale = new Vector3(PreviewScale);
-        if (displayImage != null) displayImage.Texture = tex;
+        if (displayImage != null)
+        {
+            displayImage.Texture = tex;
+            FitPicture(displayImage.GetComponent<RectTransform>());
+        }
         if (alphaBg != null) alphaBg.SceneObject.SetActive(true);
         if (ssBg != null)
         {
@@ -290,6 +297,14 @@ public sealed class ScreenShotCamera : Behaviour
             ssBg.Transform.TweenScale(1f, PreviewTime).SetTarget(ssBg.Transform);
         }
         yield return null;
+    }
+
+    // The picture keeps its proportions inside the preview's frame, whatever the room's width.
+    private void FitPicture(RectTransform? picture)
+    {
+        if (picture == null || tex == null || pictureBox.X <= 0f || pictureBox.Y <= 0f) return;
+        float scale = MathF.Min(pictureBox.X / tex.Width, pictureBox.Y / tex.Height);
+        picture.SizeDelta = new Vector2(tex.Width * scale, tex.Height * scale);
     }
 
     private void ClosePreview()

@@ -30,7 +30,9 @@ public sealed class ScreenShotCameraTests : IDisposable
         shooter = holder.AddComponent<ScreenShotCamera>();
         shooter.cameraTemplate = room.Packs.Load<SceneObject>("templates/ui/ScreenShotCameraRig")!.GetComponent<Camera>();
         shooter.ssBg = Part(holder, "Preview").AddComponent<RectTransform>();
-        shooter.displayImage = Part(shooter.ssBg.SceneObject, "Picture").AddComponent<RawImage>();
+        var picture = Part(shooter.ssBg.SceneObject, "Picture");
+        picture.GetComponent<RectTransform>()!.SizeDelta = new Vector2(1000, 1000);
+        shooter.displayImage = picture.AddComponent<RawImage>();
         shooter.alphaBg = Part(holder, "AlphaBg").AddComponent<Image>();
         shooter.cameraFlashImage = Part(holder, "Flash").AddComponent<Image>();
         holder.SetActive(true);
@@ -121,6 +123,8 @@ public sealed class ScreenShotCameraTests : IDisposable
         Assert.Null(shooter.screenshotCamera!.TargetTexture);
         Assert.True(shooter.ssBg!.SceneObject.ActiveSelf);
         Assert.Same(picture, shooter.displayImage!.Texture);
+        // Fitted into its 1000 × 1000 frame with the picture's proportions.
+        Assert.Equal(new Vector2(1000, 1000 * 1310 / 4096f), shooter.displayImage.GetComponent<RectTransform>()!.SizeDelta);
         Assert.False(shooter.cameraFlashImage!.SceneObject.ActiveSelf);
 
         shooter.TakeScreenShot();
