@@ -30,6 +30,9 @@ public static class Graphics
     public static ReadbackRequest ReadPixels(RenderTexture source, Texture2D destination) =>
         Service.ReadPixels(source ?? throw new ArgumentNullException(nameof(source)), destination ?? throw new ArgumentNullException(nameof(destination)));
 
+    /// <summary>The largest side of a texture or render target the game asks for.</summary>
+    public const int MaxTextureSize = 8192;
+
     private static OffscreenRendering Service => GameEngine.Current.Service<OffscreenRendering>();
 }
 

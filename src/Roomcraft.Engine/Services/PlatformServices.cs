@@ -34,6 +34,9 @@ public sealed class PlatformServices : EngineService
         set => remoteConfig = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>The gallery the game saves pictures to (a folder of PNGs).</summary>
+    public PictureGallery Gallery { get; } = new();
+
     public IAdsService Ads
     {
         get => ads;

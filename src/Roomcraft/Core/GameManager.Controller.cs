@@ -277,7 +277,12 @@ public partial class GameManager
         if (IsTutorialModeActive) return;
         var system = SceneObject.FindObjectOfType<InteractiveSystem>();
         if (system != null && system.OnBackButton()) return;
-        if (historyS.Count < 2) return;
+        if (historyS.Count < 2)
+        {
+            // At the bottom of the history the back key asks whether to leave the game, and a second press says no.
+            if (!ExitDialog.Close()) ShowExitDialog();
+            return;
+        }
         historyS.Pop();
         var (sceneName, stored) = historyS.Peek();
         var config = stored ?? new JSONObject();

@@ -208,7 +208,8 @@ public sealed class SceneBuilder : SingleInstanceComponent<SceneBuilder>
             MusicOf(oldSystem)?.Stop();
             Sound?.ToggleAudioSource(false);
         }
-        if (next is GameManager.SceneType.SCENE_SELECTION or GameManager.SceneType.CHARACTER_CREATOR)
+        // The camera belongs to rooms: hidden on the way to a selection, the character creator or the home screen.
+        if (next != GameManager.SceneType.GAME_SCENE)
             ScreenShot?.ToggleButtonVisibility(Palette.State.Hidden);
         // Each load keeps its own loading screen: a newer load may start while this one still uncovers.
         var transition = CreateLoadingScreen();

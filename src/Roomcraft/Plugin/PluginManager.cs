@@ -1,6 +1,7 @@
 using Roomcraft.Core;
 using Roomcraft.Engine;
 using Roomcraft.Plugin.Analytics;
+using Roomcraft.Plugin.Localisation;
 using Roomcraft.Plugin.Rating;
 
 namespace Roomcraft.Plugin;
@@ -9,7 +10,7 @@ namespace Roomcraft.Plugin;
 /// The in-house plugin's entry point: initialised once per run by the app controller, it creates the plugin's
 /// services and keeps them for the run. Everything else reaches them through <see cref="Instance"/>.
 /// </summary>
-/// <remarks>Localisation, cross-promotion and the launch record join <see cref="Init"/> with the plugin services.</remarks>
+/// <remarks>Cross-promotion and the launch record join <see cref="Init"/> with the plugin services.</remarks>
 public sealed class PluginManager : DataAsset
 {
     private sealed class Shared
@@ -40,6 +41,9 @@ public sealed class PluginManager : DataAsset
 
     public UIManager? UI { get; private set; }
 
+    /// <summary>The texts by key in the device language; made by <see cref="Init"/>.</summary>
+    public LocalizationManager? Localization { get; private set; }
+
     /// <summary>The rating prompt; null once it has been destroyed (after the player answered it).</summary>
     public LovingTheGame? LovingTheGame => Alive(lovingTheGame) ? lovingTheGame : null;
 
@@ -62,6 +66,7 @@ public sealed class PluginManager : DataAsset
         shared.Manager = this;
         Resources = resources;
         if (analyticsManager != null) host.StartRoutine(analyticsManager.Init());
+        Localization = new LocalizationManager(resources != null ? resources.Localization : null);
         UI = new UIManager();
 
         var prompt = new SceneObject("LovingTheGame");

@@ -177,11 +177,45 @@ public sealed class ScreenServicesTests : IDisposable
         rig.Load("Room", record);
 
         var made = screenShot.screenshotCamera!;
-        Assert.Equal(new Vector3(3f, 1.5f, ScreenShotCamera.CameraZ), screenShot.Position);
+        // Across at the middle of the scroll area, up at the room camera's height.
+        var scrollArea = screenShot.iSystem!.ScrollingListner?.MainCollider;
+        float x = scrollArea != null ? scrollArea.Bounds.Center.X : 3f;
+        Assert.Equal(new Vector3(x, 1.5f, ScreenShotCamera.CameraZ), screenShot.Position);
         Assert.Equal("Room", made.SceneObject.Scene!.Name);
         Assert.NotNull(screenShot.iSystem);
         rig.Load("Elsewhere");
         Assert.False(EngineObject.Alive(made));
         Assert.Null(screenShot.iSystem);
+    }
+
+    [Theory]
+    [InlineData(GameManager.SceneType.NONE, false)]
+    [InlineData(GameManager.SceneType.SCENE_SELECTION, false)]
+    [InlineData(GameManager.SceneType.CHARACTER_CREATOR, false)]
+    [InlineData(GameManager.SceneType.GAME_SCENE, true)]
+    public void TheScreenshotButton_IsHiddenOnTheWayOutOfTheRooms(GameManager.SceneType next, bool showing)
+    {
+        rig.RegisterPlainScene("Next");
+        screenShot.ToggleButtonVisibility(Palette.State.Visible);
+        var record = new JSONObject();
+        if (next != GameManager.SceneType.NONE) MB_JSONHelper.SetNextSceneType(record, next);
+
+        rig.Load("Next", record);
+
+        Assert.Equal(showing, screenShot.IsShowing);
+    }
+
+    [Fact]
+    public void BackAtTheBottomOfTheHistory_AsksToExit_AndASecondBackSaysNo()
+    {
+        Assert.True(rig.Manager.HistoryCount < 2);
+
+        rig.Manager.OnBack();
+        Assert.NotNull(SceneObject.Find("ExitDialog"));
+
+        rig.Manager.OnBack();
+        rig.Step();
+        Assert.Null(SceneObject.Find("ExitDialog"));
+        Assert.False(rig.Engine.QuitRequested);
     }
 }
