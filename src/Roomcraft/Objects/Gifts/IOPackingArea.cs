@@ -82,19 +82,24 @@ public class IOPackingArea : IEntity
         var sys = BoundSystem;
         var template = giftBoxes.Length > 0 ? giftBoxes[SeededRandom.Shared.Range(0, giftBoxes.Length)] : null;
         var box = template != null ? MakeBox(template, p) : null;
-        if (box != null && sys != null)
+        if (box != null)
         {
             box.PackGift(item.PrefabGuid);
             if (item is IPacksWithRecord) box.SetItemNode(item);
+        }
+        else
+        {
+            Log.Warning($"{Name} has no gift box to pack {item.Name} in.");
+        }
+        // The packed thing leaves play before the box is let go, so that nothing of it (a toy car's seat) takes the box.
+        item.SceneObject.SetActive(false);
+        item.DestroyGameObject();
+        if (box != null && sys != null)
+        {
             box.Transform.Position = box.PositionAfterSettingBottom(RestLine);
             box.SetISystem(sys);
             box.OnReleased();
         }
-        else if (box == null)
-        {
-            Log.Warning($"{Name} has no gift box to pack {item.Name} in.");
-        }
-        item.DestroyGameObject();
         yield return null;
     }
 
