@@ -107,4 +107,17 @@ public sealed class AmbienceTests : IDisposable
         Assert.All(seen, c => Assert.Contains(c, floor.colorLists));
         Assert.True(seen.Count >= 3, $"only {seen.Count} colours in 20 s");
     }
+
+    [Fact]
+    public void AnAnimationToPlayAfterLoading_PlaysItsFirstStateOnceTheRoomIsThere()
+    {
+        var made = EngineObject.Instantiate(room.Packs.Load<Template>("templates/rooms/common/day-night-switch")!.Root, new Vector3(0f, -5f, 19f),
+            Quaternion.Identity, room.System.Transform);
+        var animator = made.GetComponent<Animator>()!;
+        var play = made.AddComponent<PlayAnimation>();
+        play.animator = animator;
+        room.Step();
+        Assert.False(animator.GetCurrentAnimatorStateInfo(0).IsName("anim1"));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("anim0"));
+    }
 }
