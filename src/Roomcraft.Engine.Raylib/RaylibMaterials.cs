@@ -64,7 +64,8 @@ internal sealed class RaylibMaterials
                     p.SetMatrix(loc, ResolveMatrix(d, material, block));
                     break;
                 case ParameterKind.Texture:
-                    p.SetFloat(p.FlipLocations[i], TextureSource(d, material, block)?.GetRenderTexture(d.Name) is not null ? 1f : 0f);
+                    var source = TextureSource(d, material, block);
+                    p.SetFloat(p.FlipLocations[i], source == null && d.Fallback == TextureFallback.Source ? -1f : source?.GetRenderTexture(d.Name) is not null ? 1f : 0f);
                     break;
             }
         }

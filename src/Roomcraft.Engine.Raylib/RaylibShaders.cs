@@ -9,7 +9,9 @@ namespace Roomcraft.Engine.Raylib;
 internal enum ParameterKind : byte { Float, Color, Vector, Texture, Matrix }
 
 /// <summary>What an unset texture parameter samples.</summary>
-internal enum TextureFallback : byte { White, Transparent }
+/// <summary>What a shader samples for a texture parameter that is not set: white, transparent, or (for a
+/// painted layer) the blit's own source, signalled to the shader by a flip value of −1.</summary>
+internal enum TextureFallback : byte { White, Transparent, Source }
 
 /// <summary>One named parameter a shader reads, with the value it takes when nobody set it.</summary>
 internal sealed record ShaderParameter(string Name, ParameterKind Kind, Vector4 Default = default, TextureFallback Fallback = TextureFallback.White)
@@ -136,7 +138,8 @@ internal sealed class RaylibShaders : IDisposable
         [
             ShaderParameter.Texture("_BrushTex"), ShaderParameter.Color("_BrushColor"), ShaderParameter.Float("_BrushOpacity", 1f),
             ShaderParameter.Float("_BrushRotation", 0f), ShaderParameter.Matrix("_TRSMatrix"), ShaderParameter.Vector("_SpriteBounds", -0.5f, 0.5f),
-            ShaderParameter.Vector("_BrushPosition"), ShaderParameter.Float("_UseEraser", 0f),
+            ShaderParameter.Vector("_BrushPosition"), ShaderParameter.Float("_UseEraser", 0f), ShaderParameter.Float("_BrushScale", 0f),
+            ShaderParameter.Texture("_BufferTex", TextureFallback.Source),
         ], false),
         [ShaderNames.BlitCopy] = ("blitcopy", [], false),
         [ShaderNames.SpriteMask] = ("spritemask", [ShaderParameter.Float(SpriteMask.CutoffParameter, 0.2f)], false),

@@ -90,6 +90,37 @@ internal sealed class ScriptRehearsal : IDisposable
         Line($"up {Px(to)}");
     }
 
+    /// <summary>
+    /// Presses, holds for <paramref name="hold"/> seconds and the lift's frames (the held thing rises), then moves one
+    /// step a frame through <paramref name="path"/> and lets go at its end: a stroke drawn at the finger's pace.
+    /// </summary>
+    public void Stroke(Vector2 from, IReadOnlyList<Vector2> path, float hold, string what)
+    {
+        Comment(what);
+        Host.PointerDown(0, from);
+        Line($"down {Px(from)}");
+        Host.Step((int)MathF.Ceiling(hold * 60f));
+        Line(string.Create(CultureInfo.InvariantCulture, $"wait {hold:0.0#}s"));
+        Host.Step(LiftFrames);
+        Line($"wait {LiftFrames}", "the lift's steps, whatever the frame rate");
+        foreach (var p in path)
+        {
+            Host.PointerMove(0, p);
+            Host.Step();
+            Line($"move {Px(p)}");
+        }
+        Host.PointerUp(0, path[^1]);
+        Host.Step();
+        Line($"up {Px(path[^1])}");
+    }
+
+    /// <summary>Presses a key (Escape closes an open screen first).</summary>
+    public void PressKey(Key key, string what)
+    {
+        Host.KeyPress(key);
+        Line($"key {key}", what);
+    }
+
     /// <summary>A tap at a logical screen point.</summary>
     public void Tap(Vector2 at, string what)
     {

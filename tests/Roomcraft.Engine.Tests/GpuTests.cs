@@ -130,6 +130,10 @@ public sealed class GpuTests(GpuProbeRun probe) : IClassFixture<GpuProbeRun>
     [InlineData("paint", 36, 48, "FFFFFF")]
     [InlineData("paint", 16, 16, "FFFFFF")]
     [InlineData("paint", 32, 32, "FFFFFF")]
+    // The same stamp on an atlas sprite, 8 pixels wide by its brush scale: the layer covers the sprite's own rectangle.
+    [InlineData("paint-atlas", 48, 48, "0000FF")]
+    [InlineData("paint-atlas", 41, 48, "FFFFFF")]
+    [InlineData("paint-atlas", 16, 16, "FFFFFF")]
     // A sprite shows another camera's target the right way up (the engine's yellow on top).
     [InlineData("target-sprite", 32, 48, "FFEB04")]
     [InlineData("target-sprite", 32, 16, "0000FF")]

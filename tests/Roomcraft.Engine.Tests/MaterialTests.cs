@@ -126,7 +126,7 @@ public sealed class MaterialTests
         Assert.Equal(["_NewTex", "_Color_MainTex", "_Color_NewTex", "_MaskPos", "_MaskSize"], Declared(ShaderNames.Reveal));
         Assert.Equal(["_ClipThreshold", "_Tint"], Declared(ShaderNames.Liquid));
         Assert.Equal(["_OverlayTex", "_BorderTex", "_BaseOpacity", "_OverlayOpacity", "_BorderOpacity"], Declared(ShaderNames.Overlay));
-        Assert.Equal(["_BrushTex", "_BrushColor", "_BrushOpacity", "_BrushRotation", "_TRSMatrix", "_SpriteBounds", "_BrushPosition", "_UseEraser"], Declared(ShaderNames.Paint));
+        Assert.Equal(["_BrushTex", "_BrushColor", "_BrushOpacity", "_BrushRotation", "_TRSMatrix", "_SpriteBounds", "_BrushPosition", "_UseEraser", "_BrushScale", "_BufferTex"], Declared(ShaderNames.Paint));
     }
 
     [Fact]

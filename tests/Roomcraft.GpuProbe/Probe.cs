@@ -26,6 +26,7 @@ internal sealed class Probe(RaylibHost host, MemoryLogSink log)
         Case(outDir, "light", Light);
         Case(outDir, "mask", Mask);
         Case(outDir, "paint", Paint);
+        Case(outDir, "paint-atlas", PaintOnAtlasSprite);
         Case(outDir, "target-sprite", TargetSprite);
         Case(outDir, "dropped-pixels", DroppedPixels);
     }
@@ -209,6 +210,29 @@ internal sealed class Probe(RaylibHost host, MemoryLogSink log)
         surface.SharedMaterial = new Material(ShaderNames.Overlay);
         var block = new MaterialPropertyBlock();
         block.SetTexture("_MainTex", surfaceTexture);
+        block.SetTexture("_OverlayTex", buffer);
+        surface.SetPropertyBlock(block);
+    }
+
+    // As "paint", on a surface whose sprite is the top-right quarter of a larger picture (as in an atlas page): the
+    // layer still covers the sprite's own rectangle. The stamp takes its size from "_BrushScale" (an eighth of the
+    // surface, 8 pixels; the matrix only shapes it) and the pass reads the layer as "_BufferTex".
+    private void PaintOnAtlasSprite()
+    {
+        var page = Solid(Color.White, Size * 2);
+        var buffer = new RenderTexture(Size, Size) { FilterMode = FilterMode.Point };
+        var paint = new Material(ShaderNames.Paint);
+        paint.SetColor("_BrushColor", Color.Blue);
+        paint.SetMatrix("_TRSMatrix", Matrix4x4.CreateScale(3f));
+        paint.SetFloat("_BrushScale", 0.125f);
+        paint.SetVector("_SpriteBounds", new Vector4(-1f, 1f, 0f, 0f));
+        paint.SetTexture("_BufferTex", buffer);
+        Stamp(buffer, paint, new Vector2(0.5f, 0.5f), erase: false);
+
+        var surface = Make("surface").AddComponent<SpriteRenderer>();
+        surface.Sprite = Roomcraft.Engine.Sprite.Create(page, new Rect(Size, Size, Size, Size), new Vector2(0.5f, 0.5f), 32);
+        surface.SharedMaterial = new Material(ShaderNames.Overlay);
+        var block = new MaterialPropertyBlock();
         block.SetTexture("_OverlayTex", buffer);
         surface.SetPropertyBlock(block);
     }

@@ -7,11 +7,14 @@ uniform mat4 _TRSMatrix;       // stamp offset (in surface widths) to brush spac
 uniform vec4 _SpriteBounds;    // x: left edge, y: right edge of the surface sprite in its local units
 uniform vec4 _BrushPosition;   // xy: the stamp point in the same units
 uniform float _UseEraser;
+uniform float _BrushScale;     // the stamp's width in surface widths (0: _TRSMatrix alone sets it)
+uniform sampler2D _BufferTex;  // the painted layer; unset, the blit's source
+uniform float _BufferTex_FlipY; // -1 while _BufferTex is unset
 
 // Runs as a blit over the painted buffer (texture0): copies it and stamps the brush at the point.
 void main()
 {
-    vec4 buffer = texture(texture0, fragTexCoord);
+    vec4 buffer = _BufferTex_FlipY < -0.5 ? texture(texture0, fragTexCoord) : texture(_BufferTex, flipUv(fragUv, _BufferTex_FlipY));
     finalColor = buffer;
     float width = _SpriteBounds.y - _SpriteBounds.x;
     if (width <= 0.0) return;
@@ -23,7 +26,11 @@ void main()
     vec2 offset = (local - _BrushPosition.xy) / width;
     float r = radians(_BrushRotation);
     vec2 turned = mat2(cos(r), -sin(r), sin(r), cos(r)) * offset;
-    vec2 b = (_TRSMatrix * vec4(turned, 0.0, 1.0)).xy + 0.5;
+    vec2 b = (_TRSMatrix * vec4(turned, 0.0, 1.0)).xy;
+    // With a brush scale the stamp is that many surface widths wide; the matrix then only shapes it.
+    float axis = length(_TRSMatrix[0].xy);
+    if (_BrushScale > 0.0 && axis > 0.0) b /= axis * _BrushScale;
+    b += 0.5;
     if (b.x < 0.0 || b.y < 0.0 || b.x > 1.0 || b.y > 1.0) return;
     vec4 stamp = texture(_BrushTex, flipUv(vec2(b.x, 1.0 - b.y), _BrushTex_FlipY));
     float a = clamp(stamp.a * _BrushColor.a * _BrushOpacity, 0.0, 1.0);

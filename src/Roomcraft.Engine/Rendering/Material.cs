@@ -194,7 +194,8 @@ public static class ShaderNames
 
     /// <summary>
     /// "_MainTex" at "_BaseOpacity" (1), "_OverlayTex" (a painted layer of the same size, transparent) over it at
-    /// "_OverlayOpacity" (1), then "_BorderTex" (transparent) at "_BorderOpacity" (0).
+    /// "_OverlayOpacity" (1), then "_BorderTex" (transparent) at "_BorderOpacity" (0). The layer and the border cover
+    /// the renderer's own rectangle in its local space, so a sprite packed into an atlas shows all of its layer.
     /// </summary>
     public const string Overlay = "Sprites/Overlay";
 
@@ -220,7 +221,7 @@ public static class ShaderNames
     public const string Scroll = "Sprites/Scroll";
 
     /// <summary>Shaders that work in the renderer's local space and so need the quad's <see cref="DrawItem.Frame"/>.</summary>
-    public static bool UsesObjectFrame(string? shaderName) => shaderName is Reveal or Liquid or Scroll;
+    public static bool UsesObjectFrame(string? shaderName) => shaderName is Reveal or Liquid or Scroll or Overlay;
 }
 
 /// <summary>Per-renderer shader values laid over the renderer's material.</summary>

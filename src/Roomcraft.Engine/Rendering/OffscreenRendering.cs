@@ -64,8 +64,10 @@ internal interface IOffscreenBackend
 /// <summary>
 /// The frame's queue of blits and read-backs (see <see cref="Graphics"/> for when they run). Without a window
 /// backend (headless) it executes them itself on the CPU pictures of the targets: a camera that clears its target
-/// fills it with its background colour, nothing else draws (blits change nothing), and read-backs copy the picture,
-/// so a target reads back transparent black, or as its camera's clear colour.
+/// fills it with its background colour, nothing else of a camera draws, blits without a material (or through
+/// "Hidden/BlitCopy") copy and blits through "Hidden/Paint" stamp as the GPU does (<see cref="CpuBlit"/>), other
+/// blits change nothing, and read-backs copy the picture, so a target reads back as what was blitted into it,
+/// transparent black, or its camera's clear colour.
 /// </summary>
 public sealed class OffscreenRendering : EngineService
 {
@@ -123,6 +125,7 @@ public sealed class OffscreenRendering : EngineService
         {
             var now = new BlitCommand(sourceTexture, sourceTarget, destination, material, snapshot, 0);
             if (UsesGpu) Backend!.BlitNow(now);
+            else CpuBlit.Run(now);
             return;
         }
         if (openFrame != null) openFrame.Blits.Add(new BlitCommand(sourceTexture, sourceTarget, destination, material, snapshot, openFrame.Passes.Count));
@@ -193,8 +196,14 @@ public sealed class OffscreenRendering : EngineService
 
     private static void RunOnCpu(DrawList frame)
     {
-        foreach (var pass in frame.Passes)
+        int count = frame.Passes.Count;
+        for (int i = 0; i <= count; i++)
         {
+            // A blit runs before the passes added after it was asked for.
+            foreach (var blit in frame.Blits)
+                if (Math.Clamp(blit.PassIndex, 0, count) == i) CpuBlit.Run(blit);
+            if (i == count) break;
+            var pass = frame.Passes[i];
             if (pass.Target is not { } target || !pass.ClearColor) continue;
             FillRect(target, pass.Viewport, pass.Background);
         }
