@@ -4,6 +4,7 @@ using Roomcraft.Characters.Palette;
 using Roomcraft.Core;
 using Roomcraft.Core.Entities;
 using Roomcraft.Engine;
+using Roomcraft.Objects.Painting;
 using Roomcraft.Objects.Toys;
 
 namespace Roomcraft.Objects.Gifts;
@@ -85,7 +86,8 @@ public class IOPackingArea : IEntity
         if (box != null)
         {
             box.PackGift(item.PrefabGuid);
-            if (item is IPacksWithRecord) box.SetItemNode(item);
+            // A photo's picture travels in the box with it.
+            if (item is IOPhoto) box.SetItemNode(item);
         }
         else
         {

@@ -3,6 +3,7 @@ using Roomcraft.Characters.Palette;
 using Roomcraft.Core;
 using Roomcraft.Engine;
 using Roomcraft.Objects.Gifts;
+using Roomcraft.Objects.Painting;
 using Roomcraft.Objects.Toys;
 using Roomcraft.Tests.Support;
 
@@ -20,6 +21,8 @@ public sealed class PackingTests : IDisposable
     {
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
+
+    private const string Photo = "templates/props/painting/photo";
 
     private RoomFixture Room() => new(mode: "playMode", dataFolder: folder);
 
@@ -88,6 +91,42 @@ public sealed class PackingTests : IDisposable
         Assert.False(EngineObject.Alive(box));
         Assert.Single(again.MadeFrom(GiftRoom.Duck));
         Assert.Empty(again.Boxes());
+    }
+
+    [Fact]
+    public void APackedPhoto_ComesOutOfItsBoxAfterAReload_WithItsPicture()
+    {
+        string file = StoredPicture.NewName(StoredPicture.PhotoSuffix);
+        var picture = Texture2D.FromRgba(2, 2, [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 255]);
+        using (var room = Room())
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "Storage"));
+            File.WriteAllBytes(Path.Combine(folder, "Storage", file), picture.EncodeToPNG());
+            room.PackingTable();
+            var photo = (IOPhoto)room.Make(Photo, new Vector3(-3f, -8f, 0f));
+            photo.FromJSON(new JSONObject { [IOPhoto.SpritePathKey] = file });
+            room.Step(30);
+            room.Drag(RoomFixture.Middle(photo), new Vector2(GiftRoom.TableX, GiftRoom.TableTop));
+            room.Step(90);
+            Assert.False(EngineObject.Alive(photo));
+            var box = Assert.Single(room.Boxes());
+            Assert.Equal(file, box.giftItemNode![IOPhoto.SpritePathKey].Value);
+            room.Leave();
+        }
+
+        using var again = Room();
+        again.Step(30);
+        var packed = Assert.Single(again.Boxes());
+        Assert.Equal(file, packed.giftItemNode![IOPhoto.SpritePathKey].Value);
+        again.Drag(RoomFixture.Middle(packed), new Vector2(0f, -8.5f));
+        again.Step(60);
+        again.TapOn(packed);
+        again.Step(90);
+
+        var back = Assert.IsType<IOPhoto>(Assert.Single(again.MadeFrom(Photo)));
+        Assert.Equal(file, back.photoUrl);
+        Assert.Equal(picture.RawPixels, back.PhotoTexture!.RawPixels);
+        Assert.Contains(again.System.ExportJSON()["items"].Children, r => r[IOPhoto.SpritePathKey].Value == file);
     }
 
     [Fact]
