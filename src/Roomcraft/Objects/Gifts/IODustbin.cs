@@ -36,6 +36,8 @@ public class IODustbin : IOSimple
     {
         ArgumentNullException.ThrowIfNull(interactee);
         if (isClosed) return false;
+        // A room being rebuilt puts back what was left in it: nothing saved beside the bin falls into it.
+        if (BoundSystem is { IsRoomBuilding: true } && interactee.id != ID.DUSTBIN_TOP) return false;
         var bin = Transform.Position;
         if (interactee.id == ID.DUSTBIN_TOP)
         {

@@ -59,6 +59,12 @@ public class IOPackingArea : IEntity
         var target = interactee.PositionAfterSettingBottom(RestLine) with { Z = Transform.Position.Z + restPoint.Z };
         bool falls = interactee.Transform.Position.Y - target.Y > FallHeight;
         interactee.SetParent(this);
+        if (BoundSystem is { IsRoomBuilding: true })
+        {
+            // A room being rebuilt puts back what was left in it, where it was and unpacked.
+            interactee.Transform.Position = target;
+            return true;
+        }
         interactee.MoveTo(target, falls ? groundHitLerpFunction : simpleLerpFunction, isLocal: false);
         return true;
     }

@@ -91,6 +91,8 @@ public class IOSanta : IObject
     {
         ArgumentNullException.ThrowIfNull(interactee);
         if (interactee is not IOEatable food) return false;
+        // A room being rebuilt puts its food back where it was left, uneaten.
+        if (BoundSystem is { IsRoomBuilding: true }) return false;
         var mouth = InteracteeCollider;
         var p = food.Transform.Position;
         if (mouth == null || !mouth.OverlapPoint(new Vector2(p.X, p.Y))) return false;

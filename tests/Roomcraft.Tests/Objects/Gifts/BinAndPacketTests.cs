@@ -76,6 +76,27 @@ public sealed class BinAndPacketTests : IDisposable
         Assert.False(EngineObject.Alive(swallowed));
     }
 
+    [Fact]
+    public void ThingsSavedOverTheBinAndThePackingTable_ComeBackAsTheyWereLeft()
+    {
+        using var again = new RoomFixture(mode: "playMode", beforeEntering: r =>
+        {
+            var items = new JSONArray
+            {
+                r.Record("templates/party/gifts/dustbin", new Vector3(-1f, -9.6f, 0f)),
+                r.Record(GiftRoom.Duck, new Vector3(-1f, -9.2f, 0f)),
+                r.Record(GiftRoom.Table, new Vector3(GiftRoom.TableX, -10f, 2f)),
+                r.Record(GiftRoom.Duck, new Vector3(GiftRoom.TableX, GiftRoom.TableTop + 0.3f, 0f)),
+            };
+            r.WriteDocument("TestRoom", new JSONObject { ["items"] = items }.ToString());
+        });
+        again.StepUntil(() => again.Enter.IsDone);
+        again.Step(90);
+
+        Assert.Equal(2, again.MadeFrom(GiftRoom.Duck).Count);
+        Assert.Empty(again.Boxes());
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
