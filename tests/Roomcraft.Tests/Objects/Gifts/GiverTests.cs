@@ -111,10 +111,14 @@ public sealed class GiverTests : IDisposable
         Assert.DoesNotContain(room.System.ExportJSON()["items"].Children, r => r["name"].Value == "apple" && intoTheMouth);
     }
 
-    [Fact]
-    public void TheDispenser_PutsOneToyInItsSlot_GivesNothingMoreUntilItIsTaken_ThenGivesAgain()
+    [Theory]
+    [InlineData("templates/playground/toys/duck")]
+    [InlineData("templates/playground/toys/soccer-ball")]
+    [InlineData("templates/playground/toys/windmill")]
+    public void TheDispenser_PutsOneToyInItsSlot_GivesNothingMoreUntilItIsTaken_ThenGivesAgain(string toyPath)
     {
         var dispenser = (IOAnimatedObjectSpawner)room.Make("templates/party/gifts/toy-dispenser", new Vector3(10f, -9.5f, 3f));
+        dispenser.items = [room.Packs.Load<Template>(toyPath)!.Root.GetComponent<IObject>()!];
         room.Step(2);
         room.TapOn(dispenser);
         var toy = dispenser._child;
@@ -124,7 +128,8 @@ public sealed class GiverTests : IDisposable
         Assert.Equal(dispenser.slot!.Position.X, toy.Transform.Position.X, 2);
         Assert.Equal(dispenser.Transform.TransformPoint(dispenser.endPoint).Y, toy.Transform.Position.Y, 2);
 
-        room.TapOn(dispenser);
+        // A tap on the dome, above the toy (a tap on the toy would pick it up).
+        room.Host.Tap(room.Screen(new Vector2(dispenser.Transform.Position.X, dispenser.Top - 0.4f)));
         room.Step(5);
         Assert.Same(toy, dispenser._child);
         Assert.Equal(1, dispenser.slot.ChildCount);
