@@ -249,6 +249,12 @@ internal sealed class RoomSoakDriver : IDisposable
         var button = menu.buttons.FirstOrDefault(b => b.Name == Room) ?? throw Fail($"the home screen has no button for {Room}");
         Host.Tap(CentreOf(button));
         Require(StepUntil(() => Arrived(Room) && System.IsPlayMode), $"{Room} did not open from the home screen");
+        // The doors into other rooms stay shut: walking through them is for the end-to-end runs, the soak plays in one room.
+        foreach (var portal in System.SceneObject.GetComponentsInChildren<Roomcraft.Objects.Props.Portal>())
+        {
+            var door = portal.GetComponent<Animator>();
+            if (door != null) door.Enabled = false;
+        }
         known = Objects().ToHashSet();
         ledger = new RuleLedger();
     }
@@ -303,9 +309,13 @@ internal sealed class RoomSoakDriver : IDisposable
                 throw Fail(FormattableString.Invariant($"{o.Name} came to rest outside the room, x {o.Left:0.###} … {o.Right:0.###}, lower edge {o.Bottom:0.###} ({Where(o)})"));
     }
 
-    /// <summary>The room's objects in play: active ones below the room, without the camera scroller.</summary>
+    /// <summary>
+    /// The room's objects in play: active ones below the room, without the camera scroller and the notifiers (which
+    /// stay out of the room's registry and which no finger takes).
+    /// </summary>
     private IEnumerable<IObject> Objects() =>
-        System.SceneObject.GetComponentsInChildren<IObject>().Where(o => o is not IOScrollingObject && o.SceneObject.ActiveInHierarchy);
+        System.SceneObject.GetComponentsInChildren<IObject>()
+            .Where(o => o is not (IOScrollingObject or Roomcraft.Objects.Props.NotifyOnTap) && o.SceneObject.ActiveInHierarchy);
 
     /// <summary>The names of the room's objects, sorted: what a player sees again when the room is entered again.</summary>
     private List<string> Inventory() => Objects().Select(o => IEntity.ChangeObjectName(o.Name)).Order(StringComparer.Ordinal).ToList();

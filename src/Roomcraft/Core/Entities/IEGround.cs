@@ -17,6 +17,12 @@ public class IEGround : IEGroundSurface
     /// <summary>The z range the area spreads over; not above 0 takes the box's height as laid out.</summary>
     public float depth = 50f;
 
+    /// <summary>
+    /// A floor strip of an upper floor: what it takes is kept within the room's ends, as the main floor keeps what it
+    /// takes (<see cref="IEMainGround.XInside"/>).
+    /// </summary>
+    public bool keepsWithinRoomEnds;
+
     /// <summary>z of the front (lower) edge, computed by Init.</summary>
     [NonSerializedField] public float startZ;
 
@@ -48,7 +54,9 @@ public class IEGround : IEGroundSurface
         if (interactee.Bottom < Bottom && this is not IEMainGround) return false;
         float z = GetZOrder(interactee.Bottom) + (interactee.isFloorMount ? 10f : 0f);
         var p = interactee.Position;
-        interactee.Position = new System.Numerics.Vector3(p.X, p.Y, z);
+        float x = p.X;
+        if (keepsWithinRoomEnds && BoundSystem?.mainGround is { } floor) x = floor.XInside(interactee);
+        interactee.Position = new System.Numerics.Vector3(x, p.Y, z);
         interactee.ModifiedPlacedPosition = interactee.Position;
         return true;
     }

@@ -32,7 +32,8 @@ public class IEMainGround : IEGround
         var camera = sys.Camera;
         float half = camera != null ? camera.OrthographicSize : 0f;
         var tracks = sys.multilevelCameraTracks;
-        if (tracks.Length > 1) bottomLimit = tracks[0] - half;
+        // The tracks are the camera's local heights in the room: the lowest floor's view ends half a view below it, in the world.
+        if (tracks.Length > 1) bottomLimit = sys.Transform.TransformPoint(new System.Numerics.Vector3(0f, tracks[0], 0f)).Y - half;
         else bottomLimit = (camera != null ? camera.Transform.Position.Y : 0f) - half;
     }
 

@@ -166,16 +166,19 @@ public class GameSystemHandler : ISystemHandler
         if (animationPalette != null) animationPalette.SceneObject.SetActive(false);
     }
 
-    /// <summary>x from the scroller; y from the scroller plus the character palette's offset while there is one.</summary>
+    /// <summary>
+    /// x and y from the scroller, y plus the character palette's offset while there is one. (Without a palette the
+    /// scroller's height still counts: a room of several floors is moved between them by its floor buttons.)
+    /// </summary>
     public override Vector3 UpdateCamera(Vector3 cameraPosition)
     {
         var scroller = iSystem?.ScrollingListner;
         float x = scroller != null ? scroller.camPosition.X : cameraPosition.X;
-        float y = cameraPosition.Y;
+        float y = scroller != null ? scroller.camPosition.Y : cameraPosition.Y;
         if (palette != null)
         {
             palette.UpdatePositions();
-            if (scroller != null) y = scroller.camPosition.Y + palette.camOffsetY;
+            if (scroller != null) y += palette.camOffsetY;
         }
         if (animationPalette != null) animationPalette.UpdatePositions();
         return new Vector3(x, y, -50f);
