@@ -104,6 +104,8 @@ public class IOGiftBox : IOSimple
             Log.Warning($"{Name}: no object template with GUID '{guid}'; the box opens empty.");
             return;
         }
+        // It stands where the box stood: its lower edge on the box's.
+        if (gift.MainCollider != null && MainCollider != null) gift.Transform.Position = gift.PositionAfterSettingBottom(Bottom);
         gift.SetISystem(sys);
         gift.OnReleased();
         if (giftItemNode is { IsNull: false }) gift.FromJSON(giftItemNode);

@@ -50,6 +50,8 @@ public class IOPacket : IOSimple
             var food = MakeFromTemplate(packetFood.SceneObject, Transform.Position, Quaternion.Identity, sys.Transform);
             if (food != null)
             {
+                // It lies where the packet lay: its lower edge on the packet's.
+                if (food.MainCollider != null && MainCollider != null) food.Transform.Position = food.PositionAfterSettingBottom(Bottom);
                 food.SetISystem(sys);
                 food.OnReleased();
             }

@@ -86,6 +86,12 @@ public class IOSanta : IObject
         }
     }
 
+    /// <summary>The gift held out stays upright while the arm that holds it moves (after the animation's step).</summary>
+    protected override void LateUpdate()
+    {
+        if (gift != null && ReferenceEquals(gift.Parent, this)) gift.Transform.Rotation = Quaternion.Identity;
+    }
+
     /// <summary>Food whose position lies in the mouth area is eaten: it goes out of reach and shrinks away.</summary>
     public override bool OnHandleInteractee(IObject interactee)
     {
@@ -147,6 +153,8 @@ public class IOSanta : IObject
         if (gift != null && ReferenceEquals(child, gift))
         {
             gift.Transform.LocalScale = Vector3.One;
+            // Taken upright, whatever the arm's pose: a tilted box would not stand where it is put.
+            gift.Transform.Rotation = Quaternion.Identity;
             gift = null;
             PlayAnimation(IdleState);
             ResetGiftTimer();

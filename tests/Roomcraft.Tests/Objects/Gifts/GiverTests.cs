@@ -46,9 +46,12 @@ public sealed class GiverTests : IDisposable
         Assert.Equal(Vector3.Zero, gift.Transform.LocalPosition);
         Assert.Same(room.System, gift.BoundSystem);
 
-        // While the gift is held out, tapping gives nothing more and the timer does not start.
+        // While the gift is held out, tapping gives nothing more and the timer does not start; the raised arm holds
+        // the gift upright.
         room.TapOn(figure);
         room.Step(150);
+        Assert.NotEqual(Quaternion.Identity, figure.giftParent!.Rotation);
+        Assert.Equal(Quaternion.Identity, gift.Transform.Rotation);
         Assert.Same(gift, figure.gift);
         Assert.Equal(1, figure.giftParent!.ChildCount);
         Assert.True(Shown(figure.giftReadyTransform));
