@@ -90,6 +90,32 @@ internal sealed class ScriptRehearsal : IDisposable
         Line($"up {Px(to)}");
     }
 
+    /// <summary>Puts the finger down at a logical screen point and keeps it there.</summary>
+    public void Press(Vector2 at, string what)
+    {
+        Comment(what);
+        Host.PointerDown(0, at);
+        Line($"down {Px(at)}");
+    }
+
+    /// <summary>Moves the finger that is down in <paramref name="moves"/> even steps.</summary>
+    public void MoveFinger(Vector2 from, Vector2 to, int moves)
+    {
+        for (int i = 1; i <= moves; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / (float)moves);
+            Host.PointerMove(0, p);
+            Line($"move {Px(p)}");
+        }
+    }
+
+    /// <summary>Lifts the finger that is down.</summary>
+    public void Release(Vector2 at)
+    {
+        Host.PointerUp(0, at);
+        Line($"up {Px(at)}");
+    }
+
     /// <summary>
     /// Presses, holds for <paramref name="hold"/> seconds and the lift's frames (the held thing rises), then moves one
     /// step a frame through <paramref name="path"/> and lets go at its end: a stroke drawn at the finger's pace.

@@ -50,7 +50,7 @@ public sealed class PlatformServices : EngineService
     {
         var engine = Engine;
         analytics = new JsonLinesAnalytics(Path.Combine(engine.Files.DataFolder, AnalyticsFileName), () => engine.Clock.UtcNow);
-        remoteConfig = new LocalRemoteConfig(Path.Combine(engine.Files.DataFolder, RemoteConfigFileName));
+        remoteConfig = new LocalRemoteConfig(Path.Combine(engine.Files.DataFolder, RemoteConfigFileName), () => engine.Clock.UtcNow);
         stepHandler = engine.AddPhaseHandler(FramePhase.Routines, PhaseOrder, () => ads.Step(engine.Time.UnscaledDeltaTime));
     }
 

@@ -38,7 +38,7 @@ public class BabyCharacter : PaletteObject, ISleeper
         ChangeStateTo("Stand");
     }
 
-    public virtual void ChangeStateTo(string stateName) => currentState = stateName;
+    public override void ChangeStateTo(string stateName) => currentState = stateName;
 
     /// <summary>Offers the baby to <paramref name="interactor"/>; a bed that takes it puts it to sleep.</summary>
     public override bool OnHandleInteractor(IEntity interactor)

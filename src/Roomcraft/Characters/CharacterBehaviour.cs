@@ -42,7 +42,7 @@ public class CharacterBehaviour : PaletteObject, ISleeper
     }
 
     /// <summary>Switches the character to the named posture.</summary>
-    public virtual void ChangeStateTo(string stateName) => currentState = stateName;
+    public override void ChangeStateTo(string stateName) => currentState = stateName;
 
     /// <summary>Offers the character to <paramref name="interactor"/>; when taken, the posture follows the taker's kind.</summary>
     public override bool OnHandleInteractor(IEntity interactor)

@@ -56,7 +56,7 @@ public sealed class BootFlowTests : IDisposable
         Assert.Equal(["HomeScreen"], Manager.historyS.sceneNames);
         Assert.Equal(GameManager.SceneType.NONE, GameManager.CurrentSceneType);
         var menu = SceneObject.FindObjectOfType<HomeScreenMenu>()!;
-        Assert.Equal(["Kitchen", "Bedroom", "Hall", "PlayGround", "BirthdayParty", "Playroom"], menu.buttons.Select(b => b.GetComponentInChildren<Text>()!.Value));
+        Assert.Equal(["Kitchen", "Bedroom", "Hall", "PlayGround", "BirthdayParty", "Garden", "Playroom"], menu.buttons.Select(b => b.GetComponentInChildren<Text>()!.Value));
         Assert.False(Manager.backButton!.SceneObject.ActiveSelf);
         Assert.True(AssetLoaderReady());
         AssertNoTroubleLogged();

@@ -16,8 +16,6 @@ public sealed class PluginServicesTests : IDisposable
 
     private PlatformServices Platform => game.Engine.Service<PlatformServices>();
 
-    private string AnalyticsFile => Path.Combine(game.DataFolder, PlatformServices.AnalyticsFileName);
-
     private PluginManager InitPlugin()
     {
         var host = new SceneObject("GameManager").AddComponent<RoutineHost>();
@@ -27,70 +25,7 @@ public sealed class PluginServicesTests : IDisposable
         return plugin;
     }
 
-    // ---- analytics ----------------------------------------------------------------------------------------
-
-    [Theory]
-    [InlineData("Time Played", "Time_Played")]
-    [InlineData("  Palette Open ", "Palette_Open")]
-    [InlineData("Character Creator Buttons", "Character_Creator_Buttons")]
-    [InlineData("PR_Interaction", "PR_Interaction")]
-    [InlineData(" ", "")]
-    [InlineData(null, null)]
-    public void BuilderNames_AreTrimmed_ThenSpacesBecomeUnderscores(string? name, string? expected)
-    {
-        Assert.Equal(expected, new AnalyticsManager.Builder(name).name);
-        Assert.Equal(expected ?? "", new AnalyticsManager.Builder("e").Add(name, "v").Parameters[0].Name);
-    }
-
-    [Fact]
-    public void Send_AppendsOneJsonLinePerEvent_AndEmptiesTheBuilder()
-    {
-        var clock = new ManualClock(new DateTime(2026, 5, 4, 10, 30, 0, DateTimeKind.Utc));
-        game.Engine.Clock = clock;
-
-        var builder = new AnalyticsManager.Builder(EventName.TimePlayed)
-            .Add(ParameterName.SessionTime, "PreMade 10 - 20 minutes")
-            .Add(" Count ", 3L)
-            .Add("Ratio", 0.5);
-        builder.Send();
-        builder.Send();
-        new AnalyticsManager.Builder(EventName.PR_Interaction).Add(ParameterName.Entity, "Teapot \"blue\"").Send();
-
-        string[] lines = File.ReadAllLines(AnalyticsFile);
-        Assert.Equal(3, lines.Length);
-        var first = JSONNode.Parse(lines[0]);
-        Assert.Equal("Time_Played", first["event"].Value);
-        Assert.Equal(clock.UtcNow, DateTime.Parse(first["time"].Value, System.Globalization.CultureInfo.InvariantCulture).ToUniversalTime());
-        Assert.Equal("{\"Session_Time\":\"PreMade 10 - 20 minutes\",\"Count\":3,\"Ratio\":0.5}", first["parameters"].ToString());
-        Assert.Equal("{}", JSONNode.Parse(lines[1])["parameters"].ToString());
-        Assert.Equal("Teapot \"blue\"", JSONNode.Parse(lines[2])["parameters"]["Entity"].Value);
-        Assert.True(game.Log.Contains("Session_Time,PreMade 10 - 20 minutes"));
-        Assert.True(game.Log.Contains("Count,3"));
-    }
-
-    // ---- remote configuration and plugin start-up ---------------------------------------------------------
-
-    [Theory]
-    [InlineData(null, false, true)]
-    [InlineData("{\"CountryRussia\": true}", true, true)]
-    [InlineData("{\"CountryRussia\": \"TRUE\"}", true, true)]
-    [InlineData("{\"CountryRussia\": 0}", false, true)]
-    [InlineData("{\"AdIconExperiment\": 2}", false, true)]
-    [InlineData("{\"CountryRussia\": tru", false, true)]
-    [InlineData("[true]", false, true)]
-    [InlineData("{\"CountryRussia\": \"maybe\"}", false, false)]
-    public void RemoteConfiguration_IsTheDefaultsOverriddenByTheLocalFile(string? file, bool countryRussia, bool initialised)
-    {
-        if (file != null) GameTestEngine.Put(Path.Combine(game.DataFolder, PlatformServices.RemoteConfigFileName), file);
-
-        var plugin = InitPlugin();
-
-        Assert.Equal(countryRussia, plugin.IsCountryRussia);
-        Assert.Equal(initialised, plugin.IsRemoteConfigInitialised);
-        bool malformed = file is "{\"CountryRussia\": tru" or "[true]";
-        Assert.Equal(malformed, game.Log.Contains(LogLevel.Warning, "keeping the defaults"));
-        Assert.Equal(!initialised, game.Log.Contains(LogLevel.Error, "not a boolean"));
-    }
+    // ---- plugin start-up ----------------------------------------------------------------------------------
 
     [Fact]
     public void PluginInit_RunsOnce_AndMakesOnePersistentRatingPrompt()

@@ -7,6 +7,7 @@ using Roomcraft.Core.Systems;
 using Roomcraft.Core;
 using Roomcraft.Engine.UI;
 using Roomcraft.Engine;
+using Roomcraft.Objects.Farm;
 using Roomcraft.Objects.Kitchen;
 using Roomcraft.Objects.Liquids;
 using Roomcraft.Objects.Toys;
@@ -151,7 +152,7 @@ internal sealed class RoomSoakDriver : IDisposable
         lock (tapTakers)
         {
             if (!tapTakers.TryGetValue(type, out bool takes))
-                tapTakers[type] = takes = type.GetMethod(nameof(IObject.OnTap))!.DeclaringType != typeof(IObject);
+                tapTakers[type] = takes = type.GetMethod(nameof(IObject.OnTap), [typeof(Vector2), typeof(int)])!.DeclaringType != typeof(IObject);
             return takes;
         }
     }
@@ -261,6 +262,12 @@ internal sealed class RoomSoakDriver : IDisposable
 
     private void LeaveRoom()
     {
+        // A screen the play opened (the photo window of a tapped photo) takes the first back press.
+        if (Roomcraft.UI.Screens.ScreenManager.instance?.CurrentScreen != null)
+        {
+            Host.KeyPress(Key.Escape);
+            Require(StepUntil(() => Roomcraft.UI.Screens.ScreenManager.instance?.CurrentScreen == null), "the back key did not close the open screen");
+        }
         Host.KeyPress(Key.Escape);
         Require(StepUntil(() => Arrived("HomeScreen")), "the back key did not lead home");
     }
@@ -277,7 +284,7 @@ internal sealed class RoomSoakDriver : IDisposable
     /// Nothing failed since the last check, and every object known before is still in the room (on something, in
     /// the finger or falling), or was consumed by a rule: parked in the trash by a combination, put away by a merge,
     /// or gone after the animation with which a combination removes it, or an empty glass a dispenser swapped for its
-    /// full form, or a balloon that popped. A rule's product (or the full glass) appearing is what allows
+    /// full form, or a balloon that popped, or a garden plant or seed that shrank away after its last piece was picked. A rule's product (or the full glass) appearing is what allows
     /// its two ingredients (by template for a combination, by merge kind for a merge) to leave, then or later.
     /// </summary>
     public void CheckRoom()
@@ -463,6 +470,9 @@ internal sealed class RuleLedger
         // A balloon that pops on a tap is gone for good.
         if (gone is IOBalloon { popOnTap: true } && !EngineObject.Alive(gone)) return true;
         if (!string.IsNullOrEmpty(gone.PrefabGuid) && Spend("template " + gone.PrefabGuid)) return true;
+        // A plant whose last piece was picked (or whose vegetable was pulled) shrinks away and is destroyed, and so is a
+        // seed whose last fruit was picked.
+        if (gone is IOPlant or IOSeed && !EngineObject.Alive(gone)) return true;
         // Food a mouth ate shrinks away and is destroyed.
         if (gone is IOEatable { IsBeingEaten: true } && !EngineObject.Alive(gone)) return true;
         // A merge leaves its pair alive and inactive.

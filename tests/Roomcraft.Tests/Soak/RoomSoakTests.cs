@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 namespace Roomcraft.Tests.Soak;
 
 /// <summary>
-/// Random play in each Marigolds room, the playground and the party house, on the whole app: drags from whatever the room shows to anywhere, taps, camera
+/// Random play in each Marigolds room, the playground, the party house and the garden, on the whole app: drags from whatever the room shows to anywhere, taps, camera
 /// pans, waits, pauses of the app (some with an object in the finger), and now and then back to the home screen and
 /// into the room again. After every gesture nothing has failed and no object is lost; after every return, and at the
 /// end, the room comes back with the same objects and the rebuilt room saves the document it was rebuilt from (after
@@ -34,7 +34,7 @@ public sealed class RoomSoakTests(ITestOutputHelper output)
     /// </summary>
     private const int DefaultBudgetSeconds = 240;
 
-    public static TheoryData<string> Rooms => new(["Kitchen_Mrg", "Bedroom_Mrg", "Hall_Mrg", "PlayGround", "BirthdayParty"]);
+    public static TheoryData<string> Rooms => new(["Kitchen_Mrg", "Bedroom_Mrg", "Hall_Mrg", "PlayGround", "BirthdayParty", "Garden"]);
 
     [Theory]
     [MemberData(nameof(Rooms))]

@@ -58,6 +58,14 @@ public class CharacterPalette : RoomPalette
         CurrentGameSystem?.ToggleAnimationPalette();
     }
 
+    /// <summary>Whether the object is among the characters placed in the room (false without a play-mode handler).</summary>
+    public bool IsObjectInCurrentScene(PaletteObject character) =>
+        CurrentGameSystem != null && CurrentGameSystem.paletteObjects.Contains(character);
+
+    /// <summary>Whether a character of that key is placed in the room (false without a play-mode handler).</summary>
+    public bool IsObjectInCurrentScene(string guid) =>
+        CurrentGameSystem != null && CurrentGameSystem.paletteObjects.Any(o => o is PaletteObject p && p.PreferredGuid == guid);
+
     /// <summary>The characters taken out of the palette are stored in its database.</summary>
     public override ICharacterStore? CharacterStore => database;
 }

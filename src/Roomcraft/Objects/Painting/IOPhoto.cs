@@ -43,6 +43,8 @@ public class IOPhoto : IOSimple
     {
         photoUrl = url;
         ReleasePicture();
+        // Only the GPU needs the picture once it is shown: its 2.3 MB of CPU pixels go after the upload.
+        photoTex.KeepPixels = false;
         ownTexture = photoTex;
         ownSprite = Sprite.Create(photoTex, rect, new Vector2(0.5f, 0.5f), PixelsPerUnit);
         ownSprite.Name = url ?? "Photo";

@@ -107,6 +107,15 @@ public class IOSimpleTap : IOSimple
     /// </summary>
     public virtual void UpdateState()
     {
+        if (ShowState()) OnTapped?.Invoke(currentState);
+    }
+
+    /// <summary>
+    /// Shows <see cref="currentState"/> (wrapped) as <see cref="UpdateState"/> does, without telling the listeners and
+    /// without a sound: for an owner that sets the state itself. False for a state that an animation trigger drives.
+    /// </summary>
+    public bool ShowState()
+    {
         if (totalStates > 0) currentState = ((currentState % totalStates) + totalStates) % totalStates;
         if (particleEffect != null)
         {
@@ -126,11 +135,11 @@ public class IOSimpleTap : IOSimple
                 string trigger = tapTriggers[currentState];
                 if (string.IsNullOrEmpty(trigger)) animator.Play(AnimName(currentState));
                 else animator.SetTrigger(trigger);
-                return;
+                return false;
             }
             animator.Play(AnimName(currentState));
         }
-        OnTapped?.Invoke(currentState);
+        return true;
     }
 
     /// <summary>The animation state of a state: "anim" followed by its number.</summary>

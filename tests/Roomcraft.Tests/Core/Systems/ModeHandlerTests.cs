@@ -158,7 +158,7 @@ public sealed class ModeHandlerTests : IDisposable
     public void LeavingAndPausing_SaveTheCharactersPlacedInTheRoom_WhichStayOutOfTheItems()
     {
         house.Enter(HouseFixture.Config("playMode"));
-        var kim = house.Spawn<CharacterBehaviour>("Kim", new Vector3(6f, -8f, 0f), new Vector2(1f, 2f), c => c.PreferredGuid = "kim");
+        var kim = house.Spawn<CharacterBehaviour>("Kim", new Vector3(6f, -8f, 0f), new Vector2(1f, 2f), c => c.CustomizedGuid = "kim");
         Play.paletteObjects.Add(kim);
         var database = Assert.IsType<CharacterPalette>(Play.palette).database!;
         var tab = Assert.IsType<ISystemTab>(Play.Tab);

@@ -53,7 +53,7 @@ public sealed class PortalTests : IDisposable
     private Traveller MakeTraveller(string key, Transform parent)
     {
         var t = Make<Traveller>(key, parent, new Vector3(-6f, -2.5f, 18f));
-        t.PreferredGuid = key;
+        t.CustomizedGuid = key;
         party.gameplay.paletteObjects.Add(t);
         ISystemTab.AddObjectTo(t, ISystemTab.GetSystemTab("premade_rooms/Party"));
         return t;
@@ -124,7 +124,7 @@ public sealed class PortalTests : IDisposable
     {
         var portal = MakePortal();
         var arriving = Make<Traveller>("arriving", portal.Transform, new Vector3(3f, 1f, 7f));
-        arriving.PreferredGuid = "arriving";
+        arriving.CustomizedGuid = "arriving";
         party.sceneId = "premade_rooms/Party";
 
         var routine = rig.Engine.Routines.StartUnhosted(portal.OnSceneLoad(arriving));
