@@ -65,6 +65,18 @@ public sealed class GiftBoxTests : IDisposable
         Assert.Single(room.MadeFrom(GiftRoom.Duck));
     }
 
+    [Fact]
+    public void ABoxTakenOutOfTheRoomWhileItOpens_BringsOutNothing()
+    {
+        var box = Box(new Vector3(-2f, -8f, 0f), b => b.giftGuids = [room.GuidOf(GiftRoom.Duck)]);
+        room.TapOn(box);
+        room.Step(20);
+        box.DestroyGameObject();
+        room.Step(120);
+
+        Assert.Empty(room.MadeFrom(GiftRoom.Duck));
+    }
+
     public static TheoryData<string, string[]> NothingInside => new()
     {
         { "an empty list", [] },
