@@ -351,7 +351,7 @@ public sealed class BirthdayPartyTests
             default:
             {
                 var wand = visit.The("magic-wand");
-                Drop(visit, wand, new Vector3(6f, -16f, 0f));
+                Drop(visit, wand, new Vector3(12.2f, -16f, 0f));
                 Assert.True(wand.Bottom < -17f);
                 var at = wand.Transform.Position;
                 return v => Assert.True(Vector3.Distance(at, v.The("magic-wand").Transform.Position) < 0.01f);

@@ -322,7 +322,13 @@ internal sealed class RoomSoakDriver : IDisposable
     /// </summary>
     private IEnumerable<IObject> Objects() =>
         System.SceneObject.GetComponentsInChildren<IObject>()
-            .Where(o => o is not (IOScrollingObject or Roomcraft.Objects.Props.NotifyOnTap) && o.SceneObject.ActiveInHierarchy);
+            .Where(o => o is not (IOScrollingObject or Roomcraft.Objects.Props.NotifyOnTap) && o.SceneObject.ActiveInHierarchy && !Offered(o));
+
+    /// <summary>
+    /// A gift the figure holds out, a toy in the dispenser's slot or food in the figure's mouth: the room's own offer,
+    /// not yet the child's (it is not saved, and comes into play once a finger takes it).
+    /// </summary>
+    private static bool Offered(IObject o) => o.Parent is Roomcraft.Objects.Gifts.IOSanta or Roomcraft.Objects.Gifts.IOAnimatedObjectSpawner;
 
     /// <summary>The names of the room's objects, sorted: what a player sees again when the room is entered again.</summary>
     private List<string> Inventory() => Objects().Select(o => IEntity.ChangeObjectName(o.Name)).Order(StringComparer.Ordinal).ToList();
@@ -424,7 +430,8 @@ internal sealed class SoakFailure(string message) : Exception(message);
 
 /// <summary>
 /// What the room's rules consumed. A combination parks its pair in the trash or lets each animate away and be
-/// destroyed; a merge puts its pair away inactive; a mouth eats food. The rules raise no event, so the ledger reads their products: each
+/// destroyed; a merge puts its pair away inactive; a mouth or the gift figure eats food; a gift box bursts into its gift;
+/// the packing table wraps what it takes and the dustbin swallows it. The rules raise no event, so the ledger reads their products: each
 /// one that appears allows its row's two ingredients (by template for a combination, by merge kind for a merge) to
 /// leave the room, then or later.
 /// </summary>
@@ -456,6 +463,10 @@ internal sealed class RuleLedger
     public bool Consumed(IObject gone, InteractiveSystem system)
     {
         if (system.Trash?.list.Contains(gone) == true) return true;
+        // A gift box bursts into its gift; the packing table wraps what it takes into a box, the dustbin swallows what
+        // it takes, the gift figure eats what it takes.
+        if (gone is Roomcraft.Objects.Gifts.IOGiftBox && !EngineObject.Alive(gone)) return true;
+        if (gone.LastReceiver is Roomcraft.Objects.Gifts.IOPackingArea or Roomcraft.Objects.Gifts.IODustbin or Roomcraft.Objects.Gifts.IOSanta) return true;
         // A balloon that pops on a tap is gone for good.
         if (gone is IOBalloon { popOnTap: true } && !EngineObject.Alive(gone)) return true;
         if (!string.IsNullOrEmpty(gone.PrefabGuid) && Spend("template " + gone.PrefabGuid)) return true;

@@ -56,8 +56,9 @@ public class IEMainGround : IEGround
             if (right > rightLimit) return x - (right - rightLimit);
             return x;
         }
-        if (obj.Left < leftLimit) return leftLimit + obj.Width * 0.5f;
-        if (obj.Right > rightLimit) return rightLimit - obj.Width * 0.5f;
+        // Moved in by its overhang, so that a box off its object's centre (a pinwheel's) comes inside too.
+        if (obj.Left < leftLimit) return x + (leftLimit - obj.Left);
+        if (obj.Right > rightLimit) return x - (obj.Right - rightLimit);
         return x;
     }
 

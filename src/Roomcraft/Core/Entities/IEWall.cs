@@ -54,8 +54,11 @@ public class IEWall : IEntity
         if (interactee.IsBelow(Bottom)) return false;
         if (interactee.isWallMount)
         {
+            // It hangs where it is let go, wholly within the room's ends.
             var p = interactee.Position;
-            interactee.Position = new Vector3(p.X, p.Y, Transform.Position.Z - 0.25f * depth);
+            var ground = BoundSystem?.mainGround;
+            float x = ground != null ? ground.XInside(interactee) : p.X;
+            interactee.Position = new Vector3(x, p.Y, Transform.Position.Z - 0.25f * depth);
             return true;
         }
         if (interactee.Bounces)

@@ -701,6 +701,22 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
 
     public virtual void DestroyGameObject() => Destroy(SceneObject);
 
+    /// <summary>
+    /// A copy of the object template <paramref name="template"/> (a template's root, or the object of its component)
+    /// at a world pose under <paramref name="parent"/>, named as the template and carrying its identity, so that the
+    /// room saves it as it saves what it rebuilds; none when the template holds no object. Not yet bound to a room.
+    /// </summary>
+    public static IObject? MakeFromTemplate(SceneObject? template, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        if (template == null || template.GetComponent<IObject>() == null) return null;
+        var made = Instantiate(template, position, rotation, parent);
+        made.Name = template.Name;
+        var obj = made.GetComponent<IObject>()!;
+        var info = Template.Of(template);
+        if (info != null) obj.StampTemplateIdentity(info.Guid, info.AssetPath);
+        return obj;
+    }
+
     public virtual void PlayGroundHitSound()
     {
         if (!string.IsNullOrEmpty(dropSound)) ISystem?.Audio?.PlayOneShot(dropSound, 1f);

@@ -53,6 +53,26 @@ public sealed class WallTests : IDisposable
         Assert.Equal(z, picture.Position.Z, 3);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AWallMountedObjectLetGoAcrossTheRoomsEnd_HangsWhollyInside_ItsBoxOffItsCentreOrNot(bool leftEnd)
+    {
+        var ground = room.System.mainGround!;
+        float x = leftEnd ? ground.leftLimit + 0.1f : ground.rightLimit - 0.1f;
+        var picture = Thing<IOSimple>("picture", x, -2.4f, new Vector2(1f, 0.8f), p => p.isWallMount = true);
+        // Its box reaches further out than its middle: a picture drawn to one side of its pivot.
+        var box = picture.MainCollider!;
+        box.Offset = new Vector2(leftEnd ? -0.3f : 0.3f, 0f);
+
+        picture.OnReleased();
+        room.Step(30);
+
+        if (leftEnd) Assert.Equal(ground.leftLimit, picture.Left, 3);
+        else Assert.Equal(ground.rightLimit, picture.Right, 3);
+        Assert.Equal(-2.4f, picture.Bottom, 3);
+    }
+
     public static TheoryData<string, float, string, float, float> Below => new()
     {
         // what lies below the cup, the cup's height; then where it ends: its holder, lower edge and depth
