@@ -48,20 +48,20 @@ def flower(x, y, r, petal, mid):
 WALLS = {
     "stripes-mint": svg("".join(f'<rect x="{x}" width="32" height="{H}" fill="#bfe8d6"/>' for x in range(0, W, 64)), "#e3f6ee"),
     "dots-peach": svg(grid(64, lambda x, y, o: f'<circle cx="{x + (32 if o else 0)}" cy="{y}" r="10" fill="#f7b99a"/>'), "#fde6d8"),
-    "hearts-pink": svg(grid(96, lambda x, y, o: heart(x + (48 if o else 0), y, 18, "#f48fb1")), "#fde4ee"),
-    "stars-navy": svg(grid(96, lambda x, y, o: star(x + (48 if o else 0), y, 18, "#ffd54f")), "#34457a"),
-    "flowers-yellow": svg(grid(112, lambda x, y, o: flower(x + (56 if o else 0), y, 12, "#ffffff", "#f6a623")), "#fff2b8"),
+    "hearts-pink": svg(grid(128, lambda x, y, o: heart(x + (64 if o else 0), y, 18, "#f48fb1")), "#fde4ee"),
+    "stars-navy": svg(grid(128, lambda x, y, o: star(x + (64 if o else 0), y, 18, "#ffd54f")), "#34457a"),
+    "flowers-yellow": svg(grid(128, lambda x, y, o: flower(x + (64 if o else 0), y, 12, "#ffffff", "#f6a623")), "#fff2b8"),
     "checks-lilac": svg(grid(64, lambda x, y, o: f'<rect x="{x}" y="{y}" width="64" height="64" fill="#d9cdf2"/>' if o else ""), "#efe9fb"),
-    "waves-sky": svg("".join(f'<path d="M0 {y} ' + " ".join(f"q32 -24 64 0 t64 0" for _ in range(0, W, 128)) + f'" fill="none" stroke="#8fd0f3" stroke-width="12"/>' for y in range(24, H + 48, 56)), "#dff3fd"),
-    "leaves-green": svg(grid(96, lambda x, y, o: f'<ellipse cx="{x + (48 if o else 0)}" cy="{y}" rx="22" ry="11" transform="rotate({35 if o else -35} {x + (48 if o else 0)} {y})" fill="#8cc97a"/>'), "#e6f4dc"),
+    "waves-sky": svg("".join(f'<path d="M0 {y} ' + " ".join(f"q32 -24 64 0 t64 0" for _ in range(0, W, 128)) + f'" fill="none" stroke="#8fd0f3" stroke-width="12"/>' for y in range(32, H + 64, 64)), "#dff3fd"),
+    "leaves-green": svg(grid(128, lambda x, y, o: f'<ellipse cx="{x + (64 if o else 0)}" cy="{y}" rx="26" ry="13" transform="rotate({35 if o else -35} {x + (64 if o else 0)} {y})" fill="#8cc97a"/>'), "#e6f4dc"),
 }
 FLOORS = {
     "planks-oak": svg("".join(f'<rect x="0" y="{y}" width="{W}" height="60" fill="{"#d9a066" if (y // 64) % 2 else "#c98f55"}"/><rect x="{(y * 7) % 400}" y="{y}" width="6" height="60" fill="#a86f3c"/><rect x="{(y * 7) % 400 + 480}" y="{y}" width="6" height="60" fill="#a86f3c"/>' for y in range(0, H, 64)), "#a86f3c"),
     "tiles-white": svg(grid(128, lambda x, y, o: f'<rect x="{x+4}" y="{y+4}" width="120" height="120" rx="8" fill="#ffffff"/>'), "#cfd8dc"),
-    "checker-red": svg(grid(96, lambda x, y, o: f'<rect x="{x}" y="{y}" width="96" height="96" fill="#e57373"/>' if o else ""), "#fff5f5"),
-    "carpet-blue": svg(grid(48, lambda x, y, o: f'<circle cx="{x}" cy="{y}" r="5" fill="#7fa7e6"/>'), "#5b86cf"),
-    "stone-grey": svg(grid(128, lambda x, y, o: f'<rect x="{x + (64 if (y // 128) % 2 else 0) + 4}" y="{y+4}" width="120" height="120" rx="22" fill="{"#b0bec5" if o else "#c7d2d7"}"/>'), "#90a4ae"),
-    "parquet-honey": svg(grid(96, lambda x, y, o: "".join(f'<rect x="{x + (i * 32 if o else 0)}" y="{y + (0 if o else i * 32)}" width="{30 if o else 94}" height="{94 if o else 30}" fill="{"#f0c36d" if i % 2 else "#e5b257"}"/>' for i in range(3))), "#c9953f"),
+    "checker-red": svg(grid(128, lambda x, y, o: f'<rect x="{x}" y="{y}" width="128" height="128" fill="#e57373"/>' if o else ""), "#fff5f5"),
+    "carpet-blue": svg(grid(64, lambda x, y, o: f'<circle cx="{x}" cy="{y}" r="6" fill="#7fa7e6"/>'), "#5b86cf"),
+    "stone-grey": svg(grid(128, lambda x, y, o: f'<rect x="{x + 4}" y="{y+4}" width="120" height="120" rx="22" fill="{"#b0bec5" if o else "#c7d2d7"}"/>'), "#90a4ae"),
+    "parquet-honey": svg(grid(128, lambda x, y, o: "".join(f'<rect x="{x + (i * 32 if o else 0)}" y="{y + (0 if o else i * 32)}" width="{30 if o else 126}" height="{126 if o else 30}" fill="{"#f0c36d" if i % 2 else "#e5b257"}"/>' for i in range(4))), "#c9953f"),
 }
 BACKGROUNDS = {
     "sky-clouds": svg("".join(f'<g fill="#ffffff"><circle cx="{x}" cy="{y}" r="40"/><circle cx="{x+45}" cy="{y-18}" r="50"/><circle cx="{x+95}" cy="{y}" r="38"/><rect x="{x}" y="{y}" width="95" height="38"/></g>' for x, y in [(80, 140), (420, 90), (760, 180), (250, 330), (640, 380)]), "#9fd8f7"),

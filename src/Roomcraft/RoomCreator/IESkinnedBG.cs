@@ -21,6 +21,9 @@ public class IESkinnedBG : IEntity
     public const string MaskPos = "_MaskPos";
     public const string MaskSize = "_MaskSize";
 
+    /// <summary>The size at which the applied (x, y) and the new (z, w) paper repeat, in the renderer's local units.</summary>
+    public const string PaperSize = "_PaperSize";
+
     public BgType bgType = BgType.Wall;
 
     /// <summary>Growth of the reveal's circle per second after a drop.</summary>
@@ -92,6 +95,9 @@ public class IESkinnedBG : IEntity
         mpb.SetColor(ColorNewTex, color);
         mpb.SetVector(MaskPos, new Vector4(local.X, local.Y, local.Z, 0f));
         mpb.SetFloat(MaskSize, maskSize);
+        var size = mpb.GetVector(PaperSize);
+        var paper = LocalPaperSize(sprite);
+        mpb.SetVector(PaperSize, new Vector4(size.X, size.Y, paper.X, paper.Y));
         bgRenderer.SetPropertyBlock(mpb);
     }
 
@@ -105,7 +111,20 @@ public class IESkinnedBG : IEntity
         mpb.SetVector(MaskPos, Vector4.Zero);
         mpb.SetTexture(MainTex, PaperTexture.Of(sprite));
         mpb.SetColor(MainColor, color);
+        var size = mpb.GetVector(PaperSize);
+        var paper = LocalPaperSize(sprite);
+        mpb.SetVector(PaperSize, new Vector4(paper.X, paper.Y, size.Z, size.W));
         bgRenderer.SetPropertyBlock(mpb);
+    }
+
+    /// <summary>The paper's own size in the renderer's local units, so that it repeats rather than stretches; 0 for none.</summary>
+    private Vector2 LocalPaperSize(Sprite? sprite)
+    {
+        if (sprite == null || bgRenderer == null) return Vector2.Zero;
+        var world = PaperTexture.SizeOf(sprite);
+        var scale = bgRenderer.Transform.LossyScale;
+        float sx = MathF.Abs(scale.X) > 1e-6f ? MathF.Abs(scale.X) : 1f, sy = MathF.Abs(scale.Y) > 1e-6f ? MathF.Abs(scale.Y) : 1f;
+        return new Vector2(world.X / sx, world.Y / sy);
     }
 
     /// <summary>

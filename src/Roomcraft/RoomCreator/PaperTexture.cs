@@ -12,13 +12,15 @@ public static class PaperTexture
     private static readonly ConditionalWeakTable<Sprite, Texture2D> Copies = new();
     private static readonly ConditionalWeakTable<Sprite, Sprite> WholeSprites = new();
 
-    /// <summary>The sprite's picture as a texture of its own (the sprite's texture when it covers it whole); white for none.</summary>
+    /// <summary>The sprite's picture as a texture of its own that repeats (a copy out of its atlas page); white for none.</summary>
     public static Texture2D Of(Sprite? sprite)
     {
         if (sprite == null) return Texture2D.White;
-        if (CoversTexture(sprite)) return sprite.Texture;
         return Copies.GetValue(sprite, Copy);
     }
+
+    /// <summary>The sprite's size in world units.</summary>
+    public static System.Numerics.Vector2 SizeOf(Sprite sprite) => new(sprite.Rect.Width / sprite.PixelsPerUnit, sprite.Rect.Height / sprite.PixelsPerUnit);
 
     /// <summary>A sprite of the same size and pivot whose texture is the picture alone.</summary>
     public static Sprite Whole(Sprite sprite)
@@ -55,6 +57,7 @@ public static class PaperTexture
         var copy = Texture2D.FromRgba(w, h, to);
         copy.Name = sprite.Name;
         copy.FilterMode = source.FilterMode;
+        copy.WrapMode = TextureWrapMode.Repeat;
         copy.KeepPixels = false;
         return copy;
     }
