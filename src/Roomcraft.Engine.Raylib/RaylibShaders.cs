@@ -125,7 +125,7 @@ internal sealed class RaylibShaders : IDisposable
         [ShaderNames.Reveal] = ("reveal",
         [
             ShaderParameter.Texture("_NewTex"), ShaderParameter.Color("_Color_MainTex"), ShaderParameter.Color("_Color_NewTex"),
-            ShaderParameter.Vector("_MaskPos"), ShaderParameter.Float("_MaskSize", 0f),
+            ShaderParameter.Vector("_MaskPos"), ShaderParameter.Float("_MaskSize", 0f), ShaderParameter.Vector("_PaperSize"),
         ], true),
         [ShaderNames.Liquid] = ("liquid", [ShaderParameter.Float("_ClipThreshold", 1f), ShaderParameter.Color("_Tint")], true),
         [ShaderNames.Scroll] = ("scroll", [ShaderParameter.Vector("_Offset")], true),

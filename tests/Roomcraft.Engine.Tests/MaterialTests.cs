@@ -123,7 +123,7 @@ public sealed class MaterialTests
         string[] Declared(string shader) => RaylibShaders.ParametersOf(shader).Select(p => p.Name).ToArray();
         Assert.Equal(["_Tint"], Declared(ShaderNames.Tint));
         Assert.Equal(["_LightColor", "_BlendValue", "_LightToggle"], Declared(ShaderNames.LampLight));
-        Assert.Equal(["_NewTex", "_Color_MainTex", "_Color_NewTex", "_MaskPos", "_MaskSize"], Declared(ShaderNames.Reveal));
+        Assert.Equal(["_NewTex", "_Color_MainTex", "_Color_NewTex", "_MaskPos", "_MaskSize", "_PaperSize"], Declared(ShaderNames.Reveal));
         Assert.Equal(["_ClipThreshold", "_Tint"], Declared(ShaderNames.Liquid));
         Assert.Equal(["_OverlayTex", "_BorderTex", "_BaseOpacity", "_OverlayOpacity", "_BorderOpacity"], Declared(ShaderNames.Overlay));
         Assert.Equal(["_BrushTex", "_BrushColor", "_BrushOpacity", "_BrushRotation", "_TRSMatrix", "_SpriteBounds", "_BrushPosition", "_UseEraser", "_BrushScale", "_BufferTex"], Declared(ShaderNames.Paint));

@@ -180,7 +180,9 @@ public static class ShaderNames
 
     /// <summary>
     /// "_MainTex" × "_Color_MainTex" (white), and inside a soft-edged circle of radius "_MaskSize" (0) around
-    /// "_MaskPos" (x, y of the renderer's local units) "_NewTex" × "_Color_NewTex" (white) instead.
+    /// "_MaskPos" (x, y of the renderer's local units) "_NewTex" × "_Color_NewTex" (white) instead. "_PaperSize" (0)
+    /// repeats the main (x, y) and new (z, w) pictures at that size in local units from the local origin (their
+    /// textures wrap); 0 stretches them over the quad.
     /// </summary>
     public const string Reveal = "Sprites/Reveal";
 

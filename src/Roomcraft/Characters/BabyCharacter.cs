@@ -40,6 +40,9 @@ public class BabyCharacter : PaletteObject, ISleeper
 
     public override void ChangeStateTo(string stateName) => currentState = stateName;
 
+    /// <summary>Back to standing, as the trash leaves a baby it throws back into the room.</summary>
+    public void ChangeStateToIdle() => ChangeStateTo("Stand");
+
     /// <summary>Offers the baby to <paramref name="interactor"/>; a bed that takes it puts it to sleep.</summary>
     public override bool OnHandleInteractor(IEntity interactor)
     {

@@ -320,7 +320,7 @@ public sealed class RoomDocumentTests : IDisposable
         house.Enter();
         var floorPaper = house.Find<Roomcraft.RoomCreator.IESkinnedBG>("FloorPaper");
         floorPaper.SceneObject.Name = "WallPaper";
-        floorPaper.customColor = new Color(0f, 0f, 1f, 1f);
+        floorPaper.mainColor = new Color(0f, 0f, 1f, 1f);
         var second = house.Make(Cup, new Vector3(2f, -9f, 0f));
         second.SceneObject.Name = "Clock";
         house.System.gameplay.sceneItems = [house.Find<IOSimple>("Clock"), second];
@@ -354,7 +354,7 @@ public sealed class RoomDocumentTests : IDisposable
     {
         house.Enter(HouseFixture.Config("createMode"));
         var wall = house.Find<Roomcraft.RoomCreator.IESkinnedBG>("WallPaper");
-        wall.customColor = new Color(1f, 0.5f, 0.25f, 1f);
+        wall.mainColor = new Color(1f, 0.5f, 0.25f, 1f);
         house.Leave();
         var saved = HouseFixture.ReadJson(house.DocumentPath);
         saved["SkinnedBG"].Remove("FloorPaper");
@@ -362,10 +362,12 @@ public sealed class RoomDocumentTests : IDisposable
 
         using var next = house.Restart().Enter(HouseFixture.Config("createMode"));
 
-        Assert.Equal(new Color(1f, 0.5f, 0.25f, 1f), next.Find<SpriteRenderer>("WallPaper").Color);
+        var drawn = next.Find<SpriteRenderer>("WallPaper").PropertyBlock!;
+        Assert.Equal(new Color(1f, 0.5f, 0.25f, 1f), drawn.GetColor(Roomcraft.RoomCreator.IESkinnedBG.MainColor));
         var floor = next.Find<Roomcraft.RoomCreator.IESkinnedBG>("FloorPaper");
-        Assert.Equal(Color.White, next.Find<SpriteRenderer>("FloorPaper").Color);
-        Assert.Equal(Roomcraft.RoomCreator.IESkinnedBG.WhiteSpriteGuid, floor.spriteGuid);
+        Assert.Equal(Color.White, floor.mainColor);
+        Assert.Equal(Color.White, next.Find<SpriteRenderer>("FloorPaper").PropertyBlock!.GetColor(Roomcraft.RoomCreator.IESkinnedBG.MainColor));
+        Assert.Equal(Roomcraft.RoomCreator.SceneCreatorPaletteData.whiteSpriteGuid, floor.customPaperGuid);
     }
 
     [Fact]
