@@ -206,16 +206,19 @@ RULES = [  # (pattern on the template path, list)
     (r"/kitchenware/", "crockery"),
     (r"/(food|dishes|drinks)/", "food"),
     (r"/(towel-rack|towel|towel-blue|towel-pink)$", "bathroomExtra"),
-    (r"/(pin-board|picture-frame|note-\w+|sticky-note|mantel-clock)$", "wallDecor"),
+    (r"/(pin-board|picture-frame|note-\w+|sticky-note|mantel-clock|drawing-board|mirror)$|/clocks/\w+-clock$", "wallDecor"),
+    (r"/clocks/dance-floor$", "floorDecor"),
+    (r"/gifts/", "interiorExtra"),
     (r"/(rug|plant-pot|potted-plant|vase|rose|sunflower|tulip|coat-rack|sculpture|shell)$", "floorDecor"),
     (r"/bedside-lamp$", "light"),
     (r"/clothes/", "cloth"),
     (r"/(counter|sink|pet-corner|mixer)$", "kitchenExtra"),
-    (r"/(rides|scenery)/|/(hutch|paddling-pool|windmill)$", "outdoorItem"),
-    (r"/toys/|/(magic-wand|toy-bow|toy-hammer|target)$", "toy"),
+    (r"/garden/produce/", "food"),
+    (r"/(rides|scenery)/|/garden/(plants|tools)/|/(hutch|paddling-pool|windmill)$", "outdoorItem"),
+    (r"/toys/|/painting/|/(magic-wand|toy-bow|toy-hammer|target)$", "toy"),
     (r"/(books|gadgets)/|/(tv|tv-set|cushion|pillow|toy-basket|party-radio|pocket-radio)$", "interiorExtra"),
 ]
-SKIP = r"/(effects|anim|ui|rooms|common)/|/drone$"
+SKIP = r"/(effects|anim|ui|rooms|common)/|/drone$|/dustbin-lid$"
 
 def entry(pack, folders, island, town, walls, floors):
     rows = {k: [] for k in LISTS}
@@ -251,6 +254,7 @@ def entry(pack, folders, island, town, walls, floors):
 ALL_WALLS, ALL_FLOORS, ALL_BGS = list(WALLS), list(FLOORS), list(BACKGROUNDS)
 write("packs/game/data/creator/marigolds.data.json", entry("marigolds", ["templates/furniture", "templates/props"], "ExtraObjects_Roomcraft_Mrg", "Marigolds", ALL_WALLS + ALL_BGS, ALL_FLOORS))
 write("packs/game/data/creator/playground.data.json", entry("playground", ["templates/playground"], "PlayGround", "Roomcraft", ALL_BGS + ALL_WALLS, ALL_FLOORS))
+write("packs/game/data/creator/garden.data.json", entry("garden", ["templates/garden"], "Garden", "Marigolds", ALL_BGS + ALL_WALLS, ALL_FLOORS))
 write("packs/game/data/creator/party.data.json", entry("party", ["templates/party"], "BirthdayParty", "Marigolds", ALL_WALLS[::-1] + ALL_BGS, ALL_FLOORS[::-1]))
 
 # ---- the category table ----------------------------------------------------------------------------------------------
@@ -273,7 +277,7 @@ write("packs/game/data/creator/categories.data.json", {
     "themes": [
         {"name": "Apartment", "categoryIcon": icon("theme-Marigolds"), "paletteData": ["data/creator/marigolds"]},
         {"name": "BirthdayParty", "categoryIcon": icon("theme-BirthdayParty"), "paletteData": ["data/creator/party"]},
-        {"name": "Garden", "categoryIcon": icon("theme-Garden"), "paletteData": ["data/creator/playground"]},
+        {"name": "Garden", "categoryIcon": icon("theme-Garden"), "paletteData": ["data/creator/garden", "data/creator/playground"]},
     ],
 })
 print("creator content written")

@@ -7,7 +7,7 @@ namespace Roomcraft.Tests.RoomCreator;
 /// <summary>The shipped catalogue: every row loads what it names, every shipped furniture and prop is in it, and the table is whole.</summary>
 public sealed class CreatorContentTests : IDisposable
 {
-    private static readonly string[] Entries = ["data/creator/marigolds", "data/creator/playground", "data/creator/party"];
+    private static readonly string[] Entries = ["data/creator/marigolds", "data/creator/garden", "data/creator/playground", "data/creator/party"];
 
     private readonly HeadlessHost host = new();
 
