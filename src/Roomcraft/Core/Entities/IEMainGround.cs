@@ -56,8 +56,9 @@ public class IEMainGround : IEGround
             if (right > rightLimit) return x - (right - rightLimit);
             return x;
         }
-        if (obj.Left < leftLimit) return leftLimit + obj.Width * 0.5f;
-        if (obj.Right > rightLimit) return rightLimit - obj.Width * 0.5f;
+        // By the box's own edges: a box off its object's middle (a picture not pivoted at its middle) must not end past the limit.
+        if (obj.Left < leftLimit) return x + (leftLimit - obj.Left);
+        if (obj.Right > rightLimit) return x - (obj.Right - rightLimit);
         return x;
     }
 
