@@ -6,6 +6,7 @@ using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
 using Roomcraft.Engine.UI;
 using Roomcraft.Objects.Farm;
+using Roomcraft.Objects.Props;
 using Roomcraft.Objects.Taps;
 using Roomcraft.Objects.Toys;
 using Roomcraft.Tests.Support;
@@ -97,13 +98,16 @@ public sealed class GardenTests
         var pack = packs.Open("garden")!;
         var roots = pack.Catalogue.Where(a => a.Kind == AssetKinds.Template).Select(a => pack.Load<Template>(a.Path)!.Root).ToList();
 
-        var objects = roots.SelectMany(r => r.GetComponentsInChildren<IObject>(true)).Where(o => o is not (IOSimpleTap or IOPipeLine or GroundSprinkler or IOHarvestField)).ToList();
+        var objects = roots.SelectMany(r => r.GetComponentsInChildren<IObject>(true)).Where(o => o is not (IOSimpleTap or IOPipeLine or GroundSprinkler or IOHarvestField or Portal)).ToList();
         Assert.NotEmpty(objects);
         Assert.All(objects, o => Assert.Contains(o.pickSound, keys));
         Assert.All(objects, o => Assert.Contains(o.dropSound, keys));
+        // The door to the house is never carried: it has the sound of its opening only.
+        var door = roots.SelectMany(r => r.GetComponentsInChildren<Portal>(true)).Single();
+        Assert.Contains(door.pickSound, keys);
         var played = roots.SelectMany(r => r.GetComponentsInChildren<IOPlant>(true)).Select(p => p.PlantGrowSound)
             .Concat(roots.SelectMany(r => r.GetComponentsInChildren<IOSeedPacket>(true)).Select(p => p.SeedPuttingSound))
-            .Concat(roots.SelectMany(r => r.GetComponentsInChildren<IOSimpleTap>(true)).SelectMany(t => t.tapSounds!).Select(s => s.Key))
+            .Concat(roots.SelectMany(r => r.GetComponentsInChildren<IOSimpleTap>(true)).SelectMany(t => t.tapSounds ?? []).Select(s => s.Key))
             .Distinct().ToList();
         Assert.Equal(["plant grow magical chime", "seed putting single", "sfx_tap squeak"], played.Order(StringComparer.Ordinal));
         Assert.All(played, name => Assert.Contains(name, keys));
@@ -135,6 +139,70 @@ public sealed class GardenTests
         var system = SceneBuilder.Instance.sceneDelegate.iSystem!;
         Assert.True(host.StepUntil(() => system.IsPlayMode));
         Assert.Equal(TownType.PremadeTown + Scene, system.sceneId);
+        host.KeyPress(Key.Escape);
+        Assert.True(host.StepUntil(() => Arrived("HomeScreen"), 1200));
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void TheDoorToTheHouse_StandsOnTheLawnsBackEdge_InTheFirstView_ClearOfTheBedsTheFieldAndTheWaterworks()
+    {
+        using var visit = Visit();
+        var system = visit.System;
+        var door = Assert.Single(system.RegisteredObjects.OfType<Portal>());
+        Assert.Equal(("BirthdayParty", TownType.PremadeTown + "BirthdayParty", IslandNames.BirthdayParty), (door.sceneName, door.sceneID, door.islanName));
+        Assert.Equal(-7.8f, door.Transform.Position.Y, 3);
+
+        var handle = door.GetComponentInChildren<IOSimpleTap>()!.GetComponent<BoxCollider2D>()!.Bounds;
+        float view = visit.Camera.Transform.Position.X;
+        Assert.InRange(handle.Min.X, view - system.cameraSize.X / 2f, view + system.cameraSize.X / 2f);
+        Assert.InRange(handle.Max.X, view - system.cameraSize.X / 2f, view + system.cameraSize.X / 2f);
+        var neighbours = new[] { "Beds", "HarvestField", "Waterworks", "SprinklerBeds" }
+            .SelectMany(n => system.SceneObject.Transform.Find(n)!.SceneObject.GetComponentsInChildren<BoxCollider2D>())
+            .Where(c => c.SceneObject.Name != "Area");
+        foreach (var c in neighbours)
+            Assert.True(c.Bounds.Max.X < handle.Min.X - 0.2f || c.Bounds.Min.X > handle.Max.X + 0.2f, $"the door stands over {c.SceneObject.Name}");
+    }
+
+    /// <summary>From the home screen into one room, through its door into the other, and back by the back key.</summary>
+    [Theory]
+    [InlineData("BirthdayParty", "Garden", IslandNames.Garden)]
+    [InlineData("Garden", "BirthdayParty", IslandNames.BirthdayParty)]
+    public void TheDoorBetweenTheHouseAndTheGarden_OpensTheOtherRoomOfMarigolds_AndTheBackKeyReturns(string from, string to, IslandNames world)
+    {
+        using var host = new HeadlessHost();
+        new RoomcraftBoot().Boot(host.Engine, new LaunchOptions());
+        bool Arrived(string name) => host.Engine.Scenes.ActiveScene.Name == name && SceneBuilder.Instance is { currentConfigData: not null, currGO: null };
+        Assert.True(host.StepUntil(() => Arrived("HomeScreen"), 1200));
+        var opened = HomeScreenMenu.RoomRecord(from, null, TownNames.Marigolds);
+        string openedText = opened.ToString();
+        GameManager.LoadScene(from, opened);
+        Assert.True(host.StepUntil(() => Arrived(from), 1200));
+        var system = SceneBuilder.Instance!.sceneDelegate.iSystem!;
+        Assert.True(host.StepUntil(() => system.IsPlayMode));
+
+        var door = system.RegisteredObjects.OfType<Portal>().Single(p => p.sceneName == to);
+        system.ScrollingListner!.ChangeCameraPosition(door.Transform.Position.X);
+        host.Step(5);
+        var s = system.Camera!.WorldToScreenPoint(door.Transform.Position + new Vector3(0f, 1.4f, 0f));
+        host.Tap(new Vector2(s.X, s.Y));
+        Assert.True(host.StepUntil(() => Arrived(to), 1200));
+
+        var record = SceneBuilder.Instance!.currentConfigData!;
+        Assert.Equal(door.SceneRecord().ToString(), record.ToString());
+        string id = TownType.PremadeTown + to;
+        Assert.Equal((world, TownNames.Marigolds, id, true), (MB_JSONHelper.GetWorldName(record), MB_JSONHelper.GetTownName(record), MB_JSONHelper.GetSceneIDName(record), record[MB_JSONHelper.PLAY_MODE].AsBool));
+        Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "Storage", id + ".json")), $"no shipped document for {id}");
+        var arrived = SceneBuilder.Instance.sceneDelegate.iSystem!;
+        Assert.True(host.StepUntil(() => arrived.IsPlayMode));
+        Assert.Equal(id, arrived.sceneId);
+
+        // Back to the room the door was in, with the record it was opened with, then to the home screen.
+        host.KeyPress(Key.Escape);
+        Assert.True(host.StepUntil(() => Arrived(from), 1200));
+        var back = JSONNode.Parse(SceneBuilder.Instance!.currentConfigData!.ToString());
+        back.Remove(MB_JSONHelper.SHOW_INTERSTITIAL);
+        Assert.Equal(openedText, back.ToString());
         host.KeyPress(Key.Escape);
         Assert.True(host.StepUntil(() => Arrived("HomeScreen"), 1200));
         Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Warning);

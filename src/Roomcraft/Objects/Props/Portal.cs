@@ -48,7 +48,10 @@ public class Portal : IObject
         GameManager.LoadScene(sceneName, SceneRecord());
     }
 
-    /// <summary>The configuration record the target room is opened with.</summary>
+    /// <summary>
+    /// The configuration record the target room is opened with; a door of a town's room leads to a room of the same
+    /// town, so the town of the current record ("townName") goes along (a name that is no town is logged and left out).
+    /// </summary>
     public JSONObject SceneRecord()
     {
         var record = new JSONObject();
@@ -56,6 +59,13 @@ public class Portal : IObject
         MB_JSONHelper.SetSceneIDName(record, sceneID);
         MB_JSONHelper.SetBundleName(record, bundleName);
         MB_JSONHelper.SetWorldName(record, islanName);
+        var current = SceneBuilder.Instance?.currentConfigData;
+        if (current != null && current.HasKey(MB_JSONHelper.TOWN_NAME))
+        {
+            string town = current[MB_JSONHelper.TOWN_NAME].Value;
+            if (Enum.IsDefined(typeof(TownNames), town)) MB_JSONHelper.SetTownName(record, Enum.Parse<TownNames>(town));
+            else Log.Warning($"{Name}: the room's town '{town}' is no town; the room behind the door is opened without one.");
+        }
         MB_JSONHelper.SetNextSceneType(record, GameManager.SceneType.GAME_SCENE);
         return record;
     }

@@ -126,6 +126,29 @@ public sealed class ToolTests
             Assert.False(tool.onReleaseFilter.IsMatch(grass.id), tool.Name);
     }
 
+    /// <summary>
+    /// A tool let go past an end of the garden, still tilted from the finger, comes to rest upright and wholly within
+    /// the room: the floor moves it in by its box's edges, and the hand sprinkler's box is off its middle.
+    /// </summary>
+    [Theory]
+    [InlineData("hand-sprinkler", 17.9f)]
+    [InlineData("hand-sprinkler", -17.9f)]
+    [InlineData("watering-can", 17.9f)]
+    [InlineData("watering-can", -17.9f)]
+    public void AToolLetGoPastAnEndOfTheGarden_ComesToRestUprightWithinTheRoom(string name, float x)
+    {
+        using var visit = Enter();
+        var tool = visit.The(name);
+        float tilt = tool is WateringCan can ? can.angle : IOSprinkler.HeldTilt;
+        tool.LocalRotation = Mathx.EulerZ(tilt);
+
+        Drop(visit, tool, new Vector3(x, -7.5f, 0f));
+
+        Assert.Equal(0f, Mathx.WrapDegrees(Mathx.AngleZ(tool.Transform.LocalRotation)), 1);
+        Assert.InRange(tool.Left, -18f - 1e-3f, 18f + 1e-3f);
+        Assert.InRange(tool.Right, -18f - 1e-3f, 18f + 1e-3f);
+    }
+
     [Fact]
     public void ASprinklerList_HoldsEachFieldOnce_InOrder_AndDropsAFieldThatWasDestroyed()
     {

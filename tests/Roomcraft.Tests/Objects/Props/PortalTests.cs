@@ -84,6 +84,23 @@ public sealed class PortalTests : IDisposable
         Assert.Equal(GameManager.SceneType.GAME_SCENE, GameManager.CurrentSceneType);
     }
 
+    [Theory]
+    [InlineData("Marigolds", "Marigolds", false)]
+    [InlineData(null, null, false)]
+    [InlineData("Atlantis", null, true)]
+    public void ThePortal_TakesTheTownOfTheRoomItStandsIn_IntoItsRecord(string? town, string? carried, bool logged)
+    {
+        var here = SceneBuilder.Instance!.currentConfigData!;
+        Assert.False(here.HasKey(MB_JSONHelper.TOWN_NAME));
+        if (town != null) here[MB_JSONHelper.TOWN_NAME] = town;
+        var portal = MakePortal();
+
+        var record = portal.SceneRecord();
+
+        Assert.Equal(carried, record.HasKey(MB_JSONHelper.TOWN_NAME) ? record[MB_JSONHelper.TOWN_NAME].Value : null);
+        Assert.Equal(logged, rig.Log.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.Contains("'Atlantis'")));
+    }
+
     [Fact]
     public void ThePortalToARoomNotInTheBuild_LeavesThePlayerWhereTheyAre()
     {
