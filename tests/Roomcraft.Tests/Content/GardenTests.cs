@@ -32,15 +32,7 @@ public sealed class GardenTests
         using var visit = Visit();
         var system = visit.System;
 
-        Assert.Equal(Scene, system.Name);
-        var area = system.GetComponent<BoxCollider2D>()!.Bounds;
-        Assert.Equal(new Vector3(18f, 5f, 0f), area.Extents);
-        Assert.Equal(new Vector3(0f, -5f, 0f), area.Center);
-        Assert.Equal(-7.8f, system.mainGround!.Top, 3);
-        Assert.Equal(-18f + system.cameraSize.X / 2f, system.ScrollingListner!.LeftLimit, 3);
-        var music = system.GetComponent<AudioSource>()!;
-        Assert.Equal(Scene, music.Clip!.Name);
-        Assert.True(music.Loop);
+        ReadyMadeRooms.AssertWideOutdoorRoom(system, Scene);
 
         var entities = system.RegisteredEntities;
         Assert.Equal(["Beds", "SprinklerBeds"], system.gameplay.sceneItems.Select(i => i.Name));
@@ -114,25 +106,7 @@ public sealed class GardenTests
     [Fact]
     public void TheHomeScreen_OpensTheGardenAsAReadyMadeRoomOfMarigolds_InPlayMode()
     {
-        using var host = ReadyMadeRooms.BootToHomeScreen();
-        bool Arrived(string name) => ReadyMadeRooms.Arrived(host, name);
-        var menu = SceneObject.FindObjectOfType<HomeScreenMenu>()!;
-        var button = menu.buttons.Single(b => b.Name == Scene);
-        Assert.Equal(Scene, button.GetComponentInChildren<Text>()!.Value);
-
-        ReadyMadeRooms.TapOnScreen(host, button.GetComponent<RectTransform>()!);
-        Assert.True(host.StepUntil(() => Arrived(Scene), 1200));
-
-        var record = SceneBuilder.Instance!.currentConfigData!;
-        Assert.Equal(HomeScreenMenu.RoomRecord(Scene, null, TownNames.Marigolds).ToString(), record.ToString());
-        Assert.Equal(IslandNames.Garden, MB_JSONHelper.GetWorldName(record));
-        Assert.Equal(TownNames.Marigolds, MB_JSONHelper.GetTownName(record));
-        var system = SceneBuilder.Instance.sceneDelegate.iSystem!;
-        Assert.True(host.StepUntil(() => system.IsPlayMode));
-        Assert.Equal(TownType.PremadeTown + Scene, system.sceneId);
-        host.KeyPress(Key.Escape);
-        Assert.True(host.StepUntil(() => Arrived("HomeScreen"), 1200));
-        Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Warning);
+        ReadyMadeRooms.AssertHomeScreenOpens(Scene, IslandNames.Garden);
     }
 
     [Fact]

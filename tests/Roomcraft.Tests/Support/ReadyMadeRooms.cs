@@ -83,6 +83,49 @@ internal static class ReadyMadeRooms
     }
 
     /// <summary>
+    /// <paramref name="scene"/> is an outdoor room of Marigolds as wide as its rooms (x −18 … 18, y −10 … 0, the lawn's
+    /// back edge at y −7.8), scrolled from its left end, with its own music playing round.
+    /// </summary>
+    public static void AssertWideOutdoorRoom(InteractiveSystem system, string scene)
+    {
+        Assert.Equal(scene, system.Name);
+        var area = system.GetComponent<BoxCollider2D>()!.Bounds;
+        Assert.Equal(new Vector3(18f, 5f, 0f), area.Extents);
+        Assert.Equal(new Vector3(0f, -5f, 0f), area.Center);
+        Assert.Equal(-7.8f, system.mainGround!.Top, 3);
+        Assert.Equal(-18f + system.cameraSize.X / 2f, system.ScrollingListner!.LeftLimit, 3);
+        var music = system.GetComponent<AudioSource>()!;
+        Assert.Equal(scene, music.Clip!.Name);
+        Assert.True(music.Loop);
+    }
+
+    /// <summary>
+    /// The home screen's button of <paramref name="scene"/>, tapped, opens it as a ready-made room of Marigolds of the world
+    /// <paramref name="world"/> in play mode, and the back key returns to the home screen.
+    /// </summary>
+    public static void AssertHomeScreenOpens(string scene, IslandNames world)
+    {
+        using var host = BootToHomeScreen();
+        var menu = SceneObject.FindObjectOfType<HomeScreenMenu>()!;
+        var button = menu.buttons.Single(b => b.Name == scene);
+        Assert.Equal(scene, button.GetComponentInChildren<Text>()!.Value);
+
+        TapOnScreen(host, button.GetComponent<RectTransform>()!);
+        Assert.True(host.StepUntil(() => Arrived(host, scene), 1200));
+
+        var record = SceneBuilder.Instance!.currentConfigData!;
+        Assert.Equal(HomeScreenMenu.RoomRecord(scene, null, TownNames.Marigolds).ToString(), record.ToString());
+        Assert.Equal(world, MB_JSONHelper.GetWorldName(record));
+        Assert.Equal(TownNames.Marigolds, MB_JSONHelper.GetTownName(record));
+        var system = SceneBuilder.Instance.sceneDelegate.iSystem!;
+        Assert.True(host.StepUntil(() => system.IsPlayMode));
+        Assert.Equal(TownType.PremadeTown + scene, system.sceneId);
+        host.KeyPress(Key.Escape);
+        Assert.True(host.StepUntil(() => Arrived(host, "HomeScreen"), 1200));
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    /// <summary>
     /// Does <paramref name="act"/> in <paramref name="scene"/>, then runs the check it returns after leaving and entering
     /// again, and again after the app starts again on the same data folder.
     /// </summary>
