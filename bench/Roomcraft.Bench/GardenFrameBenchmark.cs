@@ -24,7 +24,7 @@ public sealed class GardenFrameBenchmark : IBenchmarkCase
     public void Run(BenchReport report)
     {
         using var host = new HeadlessHost();
-        var system = Enter(host);
+        var system = ReadyMadeRoomEntry.Enter(host, Scene, "the garden");
         host.Step(120);
 
         var patches = system.SceneObject.GetComponentsInChildren<IEGrowableField>().ToList();
@@ -109,26 +109,5 @@ public sealed class GardenFrameBenchmark : IBenchmarkCase
         report.Add("garden frame", stats.ToString(), "< 1000 µs median");
         report.Add("what grows", string.Create(CultureInfo.InvariantCulture,
             $"{patches.Count} patches, {sprinkler.sprinkler.growingFields.Count} fields under the sprinkler, {planted} plants planted, {picked} picked bare, {system.RegisteredObjects.Count} registered objects at the end; managed heap {memory.HeapAfterBytes / 1048576.0:F1} MB after"));
-    }
-
-    /// <summary>The garden's scene loaded as the loader loads it and entered in play mode with its shipped document.</summary>
-    private static InteractiveSystem Enter(HeadlessHost host)
-    {
-        var packs = host.Engine.Service<AssetPacks>();
-        packs.OpenAll(Path.Combine(AppContext.BaseDirectory, "StreamingAssets"));
-        packs.RegisterBuildScenes(host.Engine.Scenes);
-        var loader = new SceneObject("Asset Loader").AddComponent<AssetLoader>();
-        loader.requiredAssetBundles = packs.Opened.Select(p => p.Name).ToArray();
-        loader.Init();
-        var op = host.Engine.Scenes.LoadSceneAsync(Scene) ?? throw new InvalidOperationException($"No scene {Scene}; are the packs built?");
-        for (int i = 0; i < 10 && !op.IsDone; i++) host.Step();
-        var loaded = host.Engine.Scenes.GetSceneByName(Scene) ?? throw new InvalidOperationException($"{Scene} did not load.");
-        host.Engine.Scenes.SetActiveScene(loaded);
-        var system = loaded.GetRootObjects().Select(r => r.GetComponentInChildren<InteractiveSystem>(true)).First(s => s != null)!;
-        var config = new JSONObject { ["sceneId"] = TownType.PremadeTown + Scene, ["playMode"] = true };
-        var entering = host.Engine.Routines.StartUnhosted(system.OnSceneLoaded(config));
-        for (int i = 0; i < 5000 && !entering.IsDone; i++) host.Engine.Step(HeadlessHost.DefaultFrameTime);
-        if (!entering.IsDone) throw new InvalidOperationException("Entering the garden did not end.");
-        return system;
     }
 }

@@ -26,7 +26,7 @@ public sealed class PlaygroundFrameBenchmark : IBenchmarkCase
     public void Run(BenchReport report)
     {
         using var host = new HeadlessHost();
-        var system = Enter(host);
+        var system = ReadyMadeRoomEntry.Enter(host, Scene, "the playground");
         host.Step(120);
 
         var riders = new List<CharacterBehaviour>();
@@ -115,26 +115,5 @@ public sealed class PlaygroundFrameBenchmark : IBenchmarkCase
     private static void Sit(IObject rider, IOChair seat)
     {
         if (!rider.OnHandleInteractor(seat)) throw new InvalidOperationException($"{seat.Name} refused a rider.");
-    }
-
-    /// <summary>The playground's scene loaded as the loader loads it and entered in play mode with its shipped document.</summary>
-    private static InteractiveSystem Enter(HeadlessHost host)
-    {
-        var packs = host.Engine.Service<AssetPacks>();
-        packs.OpenAll(Path.Combine(AppContext.BaseDirectory, "StreamingAssets"));
-        packs.RegisterBuildScenes(host.Engine.Scenes);
-        var loader = new SceneObject("Asset Loader").AddComponent<AssetLoader>();
-        loader.requiredAssetBundles = packs.Opened.Select(p => p.Name).ToArray();
-        loader.Init();
-        var op = host.Engine.Scenes.LoadSceneAsync(Scene) ?? throw new InvalidOperationException($"No scene {Scene}; are the packs built?");
-        for (int i = 0; i < 10 && !op.IsDone; i++) host.Step();
-        var loaded = host.Engine.Scenes.GetSceneByName(Scene) ?? throw new InvalidOperationException($"{Scene} did not load.");
-        host.Engine.Scenes.SetActiveScene(loaded);
-        var system = loaded.GetRootObjects().Select(r => r.GetComponentInChildren<InteractiveSystem>(true)).First(s => s != null)!;
-        var config = new JSONObject { ["sceneId"] = TownType.PremadeTown + Scene, ["playMode"] = true };
-        var entering = host.Engine.Routines.StartUnhosted(system.OnSceneLoaded(config));
-        for (int i = 0; i < 5000 && !entering.IsDone; i++) host.Engine.Step(HeadlessHost.DefaultFrameTime);
-        if (!entering.IsDone) throw new InvalidOperationException("Entering the playground did not end.");
-        return system;
     }
 }

@@ -25,10 +25,9 @@ public sealed class BirthdayPartyTests
     private const float GroundLine = -17.8f;
     private const float UpperLine = -7.8f;
 
-    private static RoomVisit Visit() => new RoomVisit(Scene).Enter();
+    private static RoomVisit Visit() => ReadyMadeRooms.Visit(Scene);
 
-    private static List<IObject> Items(RoomVisit visit) =>
-        visit.System.SceneObject.GetComponentsInChildren<IObject>().Where(o => !string.IsNullOrEmpty(o.PrefabGuid)).ToList();
+    private static List<IObject> Items(RoomVisit visit) => ReadyMadeRooms.Placed(visit);
 
     [Fact]
     public void TheHouse_HasTwoFloors_WithItsDoors_ItsButtons_ItsPropsAndItsMusic()
@@ -119,10 +118,7 @@ public sealed class BirthdayPartyTests
     {
         using var visit = Visit();
         var packs = visit.Packs;
-        var table = packs.Load<SoundDataScriptable>("data/SoundTable")!;
-        var keys = table.soundData.Select(r => r.clipName).ToHashSet();
-        var pack = packs.Open("party")!;
-        var roots = pack.Catalogue.Where(a => a.Kind == AssetKinds.Template).Select(a => pack.Load<Template>(a.Path)!.Root).ToList();
+        var (table, keys, _, roots) = ReadyMadeRooms.Templates(visit, "party");
         var objects = roots.SelectMany(r => r.GetComponentsInChildren<IObject>(true)).ToList();
 
         Assert.All(objects.Select(o => o.pickSound).Where(s => s.Length > 0), s => Assert.Contains(s, keys));
@@ -171,16 +167,11 @@ public sealed class BirthdayPartyTests
     [Fact]
     public void FromTheHomeScreen_TheHouseOpens_ItsButtonTakesThePhotoCameraUpstairs_AndItsDoorLeadsToTheHall()
     {
-        using var host = new HeadlessHost();
-        new RoomcraftBoot().Boot(host.Engine, new LaunchOptions());
-        bool Arrived(string name) => host.Engine.Scenes.ActiveScene.Name == name && SceneBuilder.Instance is { currentConfigData: not null, currGO: null };
-        Assert.True(host.StepUntil(() => Arrived("HomeScreen"), 1200));
+        using var host = ReadyMadeRooms.BootToHomeScreen();
+        bool Arrived(string name) => ReadyMadeRooms.Arrived(host, name);
         var menu = SceneObject.FindObjectOfType<HomeScreenMenu>()!;
         var button = menu.buttons.Single(b => b.Name == Scene);
-        var corners = new Vector3[4];
-        button.GetComponent<RectTransform>()!.GetWorldCorners(corners);
-        Assert.True(corners[0].Y >= 0f, "the button is on the screen");
-        host.Tap(new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f));
+        ReadyMadeRooms.TapOnScreen(host, button.GetComponent<RectTransform>()!);
         Assert.True(host.StepUntil(() => Arrived(Scene), 1200));
         Assert.Equal(HomeScreenMenu.RoomRecord(Scene, null, TownNames.Marigolds).ToString(), SceneBuilder.Instance!.currentConfigData!.ToString());
         var system = SceneBuilder.Instance.sceneDelegate.iSystem!;
@@ -216,12 +207,9 @@ public sealed class BirthdayPartyTests
     [Fact]
     public void ThePocketRadio_PlaysItsTunesInTurn_ThenFallsSilent_AndStartsAgainAfterTheRoomIsEnteredAgain()
     {
-        using var host = new HeadlessHost();
-        new RoomcraftBoot().Boot(host.Engine, new LaunchOptions());
-        bool Arrived(string name) => host.Engine.Scenes.ActiveScene.Name == name && SceneBuilder.Instance is { currentConfigData: not null, currGO: null };
-        Assert.True(host.StepUntil(() => Arrived("HomeScreen"), 1200));
-        GameManager.LoadScene(Scene, HomeScreenMenu.RoomRecord(Scene, null, TownNames.Marigolds));
-        Assert.True(host.StepUntil(() => Arrived(Scene), 1200));
+        using var host = ReadyMadeRooms.BootToHomeScreen();
+        bool Arrived(string name) => ReadyMadeRooms.Arrived(host, name);
+        ReadyMadeRooms.Open(host, Scene);
         GloomeryRadio Radio() => SceneBuilder.Instance!.sceneDelegate.iSystem!.SceneObject.GetComponentsInChildren<GloomeryRadio>().Single();
         var radio = Radio();
         Assert.False(radio.onReleaseFilter.IsMatch(ID.CHARACTER_HAND));
@@ -248,8 +236,7 @@ public sealed class BirthdayPartyTests
 
         host.KeyPress(Key.Escape);
         Assert.True(host.StepUntil(() => Arrived("HomeScreen"), 1200));
-        GameManager.LoadScene(Scene, HomeScreenMenu.RoomRecord(Scene, null, TownNames.Marigolds));
-        Assert.True(host.StepUntil(() => Arrived(Scene), 1200));
+        ReadyMadeRooms.Open(host, Scene);
         var again = Radio();
         Assert.Equal(-1, again.currentState);
         again.OnTap(Vector2.Zero, 0);
@@ -260,12 +247,8 @@ public sealed class BirthdayPartyTests
     [Fact]
     public void TheToyHammer_CarvesTheStatueForward_AndTheToyBow_HitsTheTarget()
     {
-        using var host = new HeadlessHost();
-        new RoomcraftBoot().Boot(host.Engine, new LaunchOptions());
-        bool Arrived(string name) => host.Engine.Scenes.ActiveScene.Name == name && SceneBuilder.Instance is { currentConfigData: not null, currGO: null };
-        Assert.True(host.StepUntil(() => Arrived("HomeScreen"), 1200));
-        GameManager.LoadScene(Scene, HomeScreenMenu.RoomRecord(Scene, null, TownNames.Marigolds));
-        Assert.True(host.StepUntil(() => Arrived(Scene), 1200));
+        using var host = ReadyMadeRooms.BootToHomeScreen();
+        ReadyMadeRooms.Open(host, Scene);
         var system = SceneBuilder.Instance!.sceneDelegate.iSystem!;
         Assert.True(host.StepUntil(() => system.IsPlayMode));
         var scroller = system.ScrollingListner!;
@@ -359,34 +342,12 @@ public sealed class BirthdayPartyTests
         }
     }
 
-    private static void Drop(RoomVisit visit, IObject obj, Vector3 at)
-    {
-        obj.SetParent(null);
-        obj.Transform.Position = at with { Z = InteractiveSystem.DRAG_Z_ORDER };
-        obj.OnReleased();
-        visit.Step(90);
-    }
+    private static void Drop(RoomVisit visit, IObject obj, Vector3 at) => ReadyMadeRooms.Drop(visit, obj, at);
 
     [Theory]
     [MemberData(nameof(Kept))]
     public void WhatIsDoneInTheHouse_IsThereAgain_AfterLeavingAndEntering_AndAfterTheAppStartsAgain(string change)
     {
-        var visit = Visit();
-        try
-        {
-            var check = Act(change, visit);
-            visit.Leave();
-            visit.Enter();
-            check(visit);
-
-            visit.Leave();
-            visit = visit.Restart().Enter();
-            check(visit);
-            Assert.DoesNotContain(visit.Host.Log.Entries, e => e.Level >= LogLevel.Warning);
-        }
-        finally
-        {
-            visit.Dispose();
-        }
+        ReadyMadeRooms.AssertKeptAfterLeavingAndRestart(Scene, Act, change);
     }
 }

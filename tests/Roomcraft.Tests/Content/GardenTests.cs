@@ -24,7 +24,7 @@ public sealed class GardenTests
 {
     private const string Scene = "Garden";
 
-    private static RoomVisit Visit() => new RoomVisit(Scene).Enter();
+    private static RoomVisit Visit() => ReadyMadeRooms.Visit(Scene);
 
     [Fact]
     public void TheGarden_IsAWideOutdoorRoom_WithItsBeds_ItsField_ItsWaterworks_ItsToolsAndItsMusic()
@@ -32,15 +32,7 @@ public sealed class GardenTests
         using var visit = Visit();
         var system = visit.System;
 
-        Assert.Equal(Scene, system.Name);
-        var area = system.GetComponent<BoxCollider2D>()!.Bounds;
-        Assert.Equal(new Vector3(18f, 5f, 0f), area.Extents);
-        Assert.Equal(new Vector3(0f, -5f, 0f), area.Center);
-        Assert.Equal(-7.8f, system.mainGround!.Top, 3);
-        Assert.Equal(-18f + system.cameraSize.X / 2f, system.ScrollingListner!.LeftLimit, 3);
-        var music = system.GetComponent<AudioSource>()!;
-        Assert.Equal(Scene, music.Clip!.Name);
-        Assert.True(music.Loop);
+        ReadyMadeRooms.AssertWideOutdoorRoom(system, Scene);
 
         var entities = system.RegisteredEntities;
         Assert.Equal(["Beds", "SprinklerBeds"], system.gameplay.sceneItems.Select(i => i.Name));
@@ -55,7 +47,7 @@ public sealed class GardenTests
         Assert.Equal(6, entities.Count(e => e.GetType() == typeof(ScaleOnGrow)));
         Assert.Equal(3, entities.OfType<AlphaOnGrow>().Count());
 
-        var objects = system.SceneObject.GetComponentsInChildren<IObject>().Where(o => !string.IsNullOrEmpty(o.PrefabGuid)).ToList();
+        var objects = ReadyMadeRooms.Placed(visit);
         Assert.Equal(["seed-packet-carrot", "seed-packet-strawberry", "seed-packet-tomato"], objects.OfType<IOSeedPacket>().Select(p => p.Name).Order());
         Assert.All(objects.OfType<IOSeedPacket>(), p => Assert.NotNull(p.seed!.GetComponent<IOPlant>()));
         Assert.Single(objects.OfType<IORootPlant>().Concat(objects.OfType<IOSeedPacket>().Select(p => p.seed!.GetComponent<IOPlant>()!)).OfType<IORootPlant>());
@@ -73,7 +65,7 @@ public sealed class GardenTests
     {
         using var visit = Visit();
         visit.Step(90);
-        var things = visit.System.SceneObject.GetComponentsInChildren<IObject>().Where(o => !string.IsNullOrEmpty(o.PrefabGuid)).ToList();
+        var things = ReadyMadeRooms.Placed(visit);
         var settled = things.ToDictionary(t => t, t => t.Transform.Position);
         visit.Step(60);
 
@@ -92,11 +84,7 @@ public sealed class GardenTests
     public void EverySoundOfTheGarden_HasAClipOfItsOwnInTheSoundTable()
     {
         using var visit = Visit();
-        var packs = visit.Packs;
-        var table = packs.Load<SoundDataScriptable>("data/SoundTable")!;
-        var keys = table.soundData.Select(r => r.clipName).ToHashSet();
-        var pack = packs.Open("garden")!;
-        var roots = pack.Catalogue.Where(a => a.Kind == AssetKinds.Template).Select(a => pack.Load<Template>(a.Path)!.Root).ToList();
+        var (_, keys, pack, roots) = ReadyMadeRooms.Templates(visit, "garden");
 
         var objects = roots.SelectMany(r => r.GetComponentsInChildren<IObject>(true)).Where(o => o is not (IOSimpleTap or IOPipeLine or GroundSprinkler or IOHarvestField or Portal)).ToList();
         Assert.NotEmpty(objects);
@@ -118,30 +106,7 @@ public sealed class GardenTests
     [Fact]
     public void TheHomeScreen_OpensTheGardenAsAReadyMadeRoomOfMarigolds_InPlayMode()
     {
-        using var host = new HeadlessHost();
-        new RoomcraftBoot().Boot(host.Engine, new LaunchOptions());
-        bool Arrived(string name) => host.Engine.Scenes.ActiveScene.Name == name && SceneBuilder.Instance is { currentConfigData: not null, currGO: null };
-        Assert.True(host.StepUntil(() => Arrived("HomeScreen"), 1200));
-        var menu = SceneObject.FindObjectOfType<HomeScreenMenu>()!;
-        var button = menu.buttons.Single(b => b.Name == Scene);
-        Assert.Equal(Scene, button.GetComponentInChildren<Text>()!.Value);
-
-        var corners = new Vector3[4];
-        button.GetComponent<RectTransform>()!.GetWorldCorners(corners);
-        Assert.True(corners[0].Y >= 0f, "the button is on the screen");
-        host.Tap(new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f));
-        Assert.True(host.StepUntil(() => Arrived(Scene), 1200));
-
-        var record = SceneBuilder.Instance!.currentConfigData!;
-        Assert.Equal(HomeScreenMenu.RoomRecord(Scene, null, TownNames.Marigolds).ToString(), record.ToString());
-        Assert.Equal(IslandNames.Garden, MB_JSONHelper.GetWorldName(record));
-        Assert.Equal(TownNames.Marigolds, MB_JSONHelper.GetTownName(record));
-        var system = SceneBuilder.Instance.sceneDelegate.iSystem!;
-        Assert.True(host.StepUntil(() => system.IsPlayMode));
-        Assert.Equal(TownType.PremadeTown + Scene, system.sceneId);
-        host.KeyPress(Key.Escape);
-        Assert.True(host.StepUntil(() => Arrived("HomeScreen"), 1200));
-        Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Warning);
+        ReadyMadeRooms.AssertHomeScreenOpens(Scene, IslandNames.Garden);
     }
 
     [Fact]
@@ -170,10 +135,8 @@ public sealed class GardenTests
     [InlineData("Garden", "BirthdayParty", IslandNames.BirthdayParty)]
     public void TheDoorBetweenTheHouseAndTheGarden_OpensTheOtherRoomOfMarigolds_AndTheBackKeyReturns(string from, string to, IslandNames world)
     {
-        using var host = new HeadlessHost();
-        new RoomcraftBoot().Boot(host.Engine, new LaunchOptions());
-        bool Arrived(string name) => host.Engine.Scenes.ActiveScene.Name == name && SceneBuilder.Instance is { currentConfigData: not null, currGO: null };
-        Assert.True(host.StepUntil(() => Arrived("HomeScreen"), 1200));
+        using var host = ReadyMadeRooms.BootToHomeScreen();
+        bool Arrived(string name) => ReadyMadeRooms.Arrived(host, name);
         var opened = HomeScreenMenu.RoomRecord(from, null, TownNames.Marigolds);
         string openedText = opened.ToString();
         GameManager.LoadScene(from, opened);
@@ -294,22 +257,6 @@ public sealed class GardenTests
     [MemberData(nameof(Kept))]
     public void WhatIsDoneInTheGarden_IsThereAgain_AfterLeavingAndEntering_AndAfterTheAppStartsAgain(string change)
     {
-        var visit = Visit();
-        try
-        {
-            var check = Act(change, visit);
-            visit.Leave();
-            visit.Enter();
-            check(visit);
-
-            visit.Leave();
-            visit = visit.Restart().Enter();
-            check(visit);
-            Assert.DoesNotContain(visit.Host.Log.Entries, e => e.Level >= LogLevel.Warning);
-        }
-        finally
-        {
-            visit.Dispose();
-        }
+        ReadyMadeRooms.AssertKeptAfterLeavingAndRestart(Scene, Act, change);
     }
 }

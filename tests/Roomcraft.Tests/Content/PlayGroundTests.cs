@@ -21,7 +21,7 @@ public sealed class PlayGroundTests
 {
     private const string Scene = "PlayGround";
 
-    private static RoomVisit Visit() => new RoomVisit(Scene).Enter();
+    private static RoomVisit Visit() => ReadyMadeRooms.Visit(Scene);
 
     [Fact]
     public void ThePlayground_IsAWideOutdoorRoom_WithItsRides_ItsToysAndItsMusic()
@@ -29,15 +29,7 @@ public sealed class PlayGroundTests
         using var visit = Visit();
         var system = visit.System;
 
-        Assert.Equal(Scene, system.Name);
-        var area = system.GetComponent<BoxCollider2D>()!.Bounds;
-        Assert.Equal(new Vector3(18f, 5f, 0f), area.Extents);
-        Assert.Equal(new Vector3(0f, -5f, 0f), area.Center);
-        Assert.Equal(-7.8f, system.mainGround!.Top, 3);
-        Assert.Equal(-18f + system.cameraSize.X / 2f, system.ScrollingListner!.LeftLimit, 3);
-        var music = system.GetComponent<AudioSource>()!;
-        Assert.Equal(Scene, music.Clip!.Name);
-        Assert.True(music.Loop);
+        ReadyMadeRooms.AssertWideOutdoorRoom(system, Scene);
 
         var entities = system.RegisteredEntities;
         Assert.Single(entities.OfType<IESlide>());
@@ -52,7 +44,7 @@ public sealed class PlayGroundTests
         Assert.True(entities.OfType<IESlide>().Single().onlyCharacter);
         Assert.True(entities.OfType<IETrampoline>().Single().characterOnly);
 
-        var objects = system.SceneObject.GetComponentsInChildren<IObject>().Where(o => !string.IsNullOrEmpty(o.PrefabGuid)).ToList();
+        var objects = ReadyMadeRooms.Placed(visit);
         Assert.Equal(5, objects.OfType<IOBall>().Count());
         Assert.Equal(4, objects.OfType<IOBalloon>().Count());
         Assert.Equal(2, objects.Count(o => o.GetType() == typeof(IOButterfly)));
@@ -70,7 +62,7 @@ public sealed class PlayGroundTests
     {
         using var visit = Visit();
         visit.Step(90);
-        var toys = visit.System.SceneObject.GetComponentsInChildren<IObject>().Where(o => !string.IsNullOrEmpty(o.PrefabGuid)).ToList();
+        var toys = ReadyMadeRooms.Placed(visit);
         var settled = toys.ToDictionary(t => t, t => t.Transform.Position);
         visit.Step(60);
 
@@ -88,10 +80,7 @@ public sealed class PlayGroundTests
     {
         using var visit = Visit();
         var packs = visit.Packs;
-        var table = packs.Load<SoundDataScriptable>("data/SoundTable")!;
-        var keys = table.soundData.Select(r => r.clipName).ToHashSet();
-        var pack = packs.Open("playground")!;
-        var roots = pack.Catalogue.Where(a => a.Kind == AssetKinds.Template).Select(a => pack.Load<Template>(a.Path)!.Root).ToList();
+        var (table, keys, pack, roots) = ReadyMadeRooms.Templates(visit, "playground");
 
         var objects = roots.SelectMany(r => r.GetComponentsInChildren<IObject>(true)).ToList();
         Assert.All(objects, o => Assert.Contains(o.pickSound, keys));
@@ -108,30 +97,7 @@ public sealed class PlayGroundTests
     [Fact]
     public void TheHomeScreen_OpensThePlaygroundAsAReadyMadeRoomOfMarigolds_InPlayMode()
     {
-        using var host = new HeadlessHost();
-        new RoomcraftBoot().Boot(host.Engine, new LaunchOptions());
-        bool Arrived(string name) => host.Engine.Scenes.ActiveScene.Name == name && SceneBuilder.Instance is { currentConfigData: not null, currGO: null };
-        Assert.True(host.StepUntil(() => Arrived("HomeScreen"), 1200));
-        var menu = SceneObject.FindObjectOfType<HomeScreenMenu>()!;
-        var button = menu.buttons.Single(b => b.Name == Scene);
-        Assert.Equal(Scene, button.GetComponentInChildren<Text>()!.Value);
-
-        var corners = new Vector3[4];
-        button.GetComponent<RectTransform>()!.GetWorldCorners(corners);
-        Assert.True(corners[0].Y >= 0f, "the button is on the screen");
-        host.Tap(new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f));
-        Assert.True(host.StepUntil(() => Arrived(Scene), 1200));
-
-        var record = SceneBuilder.Instance!.currentConfigData!;
-        Assert.Equal(HomeScreenMenu.RoomRecord(Scene, null, TownNames.Marigolds).ToString(), record.ToString());
-        Assert.Equal(IslandNames.PlayGround, MB_JSONHelper.GetWorldName(record));
-        Assert.Equal(TownNames.Marigolds, MB_JSONHelper.GetTownName(record));
-        var system = SceneBuilder.Instance.sceneDelegate.iSystem!;
-        Assert.True(host.StepUntil(() => system.IsPlayMode));
-        Assert.Equal(TownType.PremadeTown + Scene, system.sceneId);
-        host.KeyPress(Key.Escape);
-        Assert.True(host.StepUntil(() => Arrived("HomeScreen"), 1200));
-        Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Warning);
+        ReadyMadeRooms.AssertHomeScreenOpens(Scene, IslandNames.PlayGround);
     }
 
     // ---- what comes back ---------------------------------------------------------------------------------------------
@@ -249,35 +215,12 @@ public sealed class PlayGroundTests
         return z > 180f ? z - 360f : z;
     }
 
-    /// <summary>Lets go of <paramref name="obj"/> with its place at <paramref name="at"/>, as the end of a drag does.</summary>
-    private static void Drop(RoomVisit visit, IObject obj, Vector3 at)
-    {
-        obj.SetParent(null);
-        obj.Transform.Position = at with { Z = InteractiveSystem.DRAG_Z_ORDER };
-        obj.OnReleased();
-        visit.Step(90);
-    }
+    private static void Drop(RoomVisit visit, IObject obj, Vector3 at) => ReadyMadeRooms.Drop(visit, obj, at);
 
     [Theory]
     [MemberData(nameof(Kept))]
     public void WhatIsDoneInThePlayground_IsThereAgain_AfterLeavingAndEntering_AndAfterTheAppStartsAgain(string change)
     {
-        var visit = Visit();
-        try
-        {
-            var check = Act(change, visit);
-            visit.Leave();
-            visit.Enter();
-            check(visit);
-
-            visit.Leave();
-            visit = visit.Restart().Enter();
-            check(visit);
-            Assert.DoesNotContain(visit.Host.Log.Entries, e => e.Level >= LogLevel.Warning);
-        }
-        finally
-        {
-            visit.Dispose();
-        }
+        ReadyMadeRooms.AssertKeptAfterLeavingAndRestart(Scene, Act, change);
     }
 }

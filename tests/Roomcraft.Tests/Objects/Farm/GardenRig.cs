@@ -37,6 +37,14 @@ internal static class GardenRig
         return made;
     }
 
+    /// <summary>The first patch of the first bed, prepared, with a fresh <paramref name="plant"/> in it.</summary>
+    public static (IEGrowableField Patch, IOPlant Plant) Planted(RoomVisit visit, string plant = "tomato-plant")
+    {
+        var patch = Patch(visit);
+        Prepare(visit, patch);
+        return (patch, Plant(visit, patch, plant));
+    }
+
     /// <summary>Waters the patch one frame at a time until <paramref name="until"/> holds (at most <paramref name="seconds"/>).</summary>
     public static bool Water(RoomVisit visit, IGrowingField field, Func<bool> until, float seconds = 30f)
     {

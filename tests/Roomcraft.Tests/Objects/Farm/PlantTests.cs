@@ -18,9 +18,7 @@ public sealed class PlantTests
     public void APlant_ShowsItsStagesAtTheWateredIntervals_AndBearsOnTheNextOne_OnePieceAtATime()
     {
         using var visit = Enter();
-        var patch = Patch(visit);
-        Prepare(visit, patch);
-        var plant = Plant(visit, patch);
+        var (patch, plant) = Planted(visit);
         var template = plant.GetSprite();
         Assert.Equal(0, plant.currentState);
         Assert.True(plant.isStatic);
@@ -73,9 +71,7 @@ public sealed class PlantTests
     public void ProduceTemplates_GoToTheAttachPointsInTurn_OrEachPointDrawsOne()
     {
         using var visit = Enter();
-        var patch = Patch(visit);
-        Prepare(visit, patch);
-        var plant = Plant(visit, patch);
+        var (patch, plant) = Planted(visit);
         var strawberry = visit.Packs.Load<Template>("templates/props/food/strawberry")!.Root;
         plant.flowers.Add(strawberry);
 
@@ -96,9 +92,7 @@ public sealed class PlantTests
     public void PickingTheLastPiece_ShrinksThePlantAway_AndThePatchIsUntilledAgain_AndAnotherPlantGrowsThere()
     {
         using var visit = Enter();
-        var patch = Patch(visit);
-        Prepare(visit, patch);
-        var plant = Plant(visit, patch);
+        var (patch, plant) = Planted(visit);
         GrowTo(visit, patch, plant, 3, complete: true);
         var fruits = plant.fruits.ToList();
 

@@ -81,9 +81,7 @@ public sealed class ToolTests
     public void TheWateringCan_WatersTheFieldsItHovers_AndStaysOverAPlantThatCompletes_ButRefusesOneThatIs()
     {
         using var visit = Enter();
-        var patch = Patch(visit);
-        Prepare(visit, patch);
-        var plant = Plant(visit, patch);
+        var (patch, plant) = Planted(visit);
         var can = (WateringCan)visit.The("watering-can");
 
         var finger = HoldOver(visit, can, RoomHost.Middle(patch), 0f);
@@ -107,9 +105,7 @@ public sealed class ToolTests
     public void TheHandSprinkler_StopsHoveringOnTheFrameThePlantCompletes_AndNeverHoversGroundCover()
     {
         using var visit = Enter();
-        var patch = Patch(visit);
-        Prepare(visit, patch);
-        var plant = Plant(visit, patch, "strawberry-plant");
+        var (patch, plant) = Planted(visit, "strawberry-plant");
         var sprinkler = (IOSprinkler)visit.The("hand-sprinkler");
 
         HoldOver(visit, sprinkler, RoomHost.Middle(patch), 0f);

@@ -7,12 +7,8 @@ using Roomcraft.Tests.Support;
 namespace Roomcraft.Tests.Objects.Props;
 
 /// <summary>The floor button in a room of two floors: made as its template has it, it takes the camera to its floor.</summary>
-public sealed class FloorButtonTests : IDisposable
+public sealed class FloorButtonTests : TestRoomTests
 {
-    private readonly RoomFixture room = new();
-
-    public void Dispose() => room.Dispose();
-
     private IOFloorButton Button(int floor, Vector3 at)
     {
         var o = new SceneObject("button" + floor);

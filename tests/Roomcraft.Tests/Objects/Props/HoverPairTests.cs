@@ -9,12 +9,8 @@ using Roomcraft.Tests.Support;
 namespace Roomcraft.Tests.Objects.Props;
 
 /// <summary>An operator carried over the thing it works on: its effect and animation, and the change it runs there.</summary>
-public sealed class HoverPairTests : IDisposable
+public sealed class HoverPairTests : TestRoomTests
 {
-    private readonly RoomFixture room = new();
-
-    public void Dispose() => room.Dispose();
-
     private const int Wand = ID.HOVER_ANIM;
     private const int Cake = ID.SIMPLE_PLATE;
 

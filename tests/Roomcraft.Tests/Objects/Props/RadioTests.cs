@@ -8,12 +8,8 @@ using Roomcraft.Tests.Support;
 namespace Roomcraft.Tests.Objects.Props;
 
 /// <summary>The room's radio: stations on the room's own player, dancing decorations, the station kept across a visit.</summary>
-public sealed class RadioTests : IDisposable
+public sealed class RadioTests : TestRoomTests
 {
-    private readonly RoomFixture room = new();
-
-    public void Dispose() => room.Dispose();
-
     private static AudioClip Clip(string name) => new(name, new float[441], 1, 44100);
 
     private (IORadio Radio, Animator Dancer) Radio(AudioClip? roomClip, params AudioClip?[] stations)

@@ -6,12 +6,8 @@ using Roomcraft.Tests.Support;
 namespace Roomcraft.Tests.Objects.Props;
 
 /// <summary>The tap targets that lead to the next and the previous scene: they take taps, never a finger.</summary>
-public sealed class SceneTapTargetTests : IDisposable
+public sealed class SceneTapTargetTests : TestRoomTests
 {
-    private readonly RoomFixture room = new();
-
-    public void Dispose() => room.Dispose();
-
     public static TheoryData<string> Targets => new(["next", "previous"]);
 
     private IObject Target(string which) => which == "next"

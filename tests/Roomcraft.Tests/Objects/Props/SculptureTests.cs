@@ -7,12 +7,8 @@ using Roomcraft.Tests.Support;
 namespace Roomcraft.Tests.Objects.Props;
 
 /// <summary>The statues: carved forward by a tool, back by pairs of taps, the picture kept; the one that shapes itself on an event.</summary>
-public sealed class SculptureTests : IDisposable
+public sealed class SculptureTests : TestRoomTests
 {
-    private readonly RoomFixture room = new();
-
-    public void Dispose() => room.Dispose();
-
     // Pictures of growing size (1, 2, 3 units wide and high), standing on their lower edge.
     private static readonly Sprite[] Steps =
         [.. Enumerable.Range(1, 3).Select(i => Sprite.Create(Texture2D.White, new Rect(0, 0, i * 2, i * 2), new Vector2(0.5f, 0f), pixelsPerUnit: 2f))];

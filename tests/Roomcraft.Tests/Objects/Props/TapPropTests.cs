@@ -9,12 +9,8 @@ using Roomcraft.Tests.Support;
 namespace Roomcraft.Tests.Objects.Props;
 
 /// <summary>The props that answer taps: the tap blocker, the pop-up decoration, the notifier and the target.</summary>
-public sealed class TapPropTests : IDisposable
+public sealed class TapPropTests : TestRoomTests
 {
-    private readonly RoomFixture room = new();
-
-    public void Dispose() => room.Dispose();
-
     private static readonly Vector2 At = new(0f, -3f);
 
     // Taps offered to it are counted and, unless told otherwise, taken.
