@@ -1,6 +1,5 @@
 using System.Numerics;
 using Roomcraft.Engine;
-using Roomcraft.Objects;
 
 namespace Roomcraft.Core.Entities;
 

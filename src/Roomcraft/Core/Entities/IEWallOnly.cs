@@ -1,6 +1,4 @@
-using Roomcraft.Characters;
 using Roomcraft.Engine;
-using Roomcraft.Objects;
 
 namespace Roomcraft.Core.Entities;
 

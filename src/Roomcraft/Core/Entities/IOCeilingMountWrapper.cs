@@ -1,7 +1,5 @@
 using System.Numerics;
 using Roomcraft.Engine;
-using Roomcraft.Plugin.Ads;
-using Roomcraft.Plugin;
 
 namespace Roomcraft.Core.Entities;
 

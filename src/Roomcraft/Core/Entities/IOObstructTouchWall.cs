@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roomcraft.Objects;
 
 namespace Roomcraft.Core.Entities;
 

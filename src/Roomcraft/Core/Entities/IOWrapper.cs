@@ -1,8 +1,5 @@
 using System.Numerics;
 using Roomcraft.Engine;
-using Roomcraft.Objects.Taps;
-using Roomcraft.Objects;
-using Roomcraft.Plugin;
 
 namespace Roomcraft.Core.Entities;
 

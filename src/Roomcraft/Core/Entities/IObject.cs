@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Roomcraft.Core.Systems;
 using Roomcraft.Engine;
-using Roomcraft.Plugin.Analytics;
 
 namespace Roomcraft.Core.Entities;
 
@@ -343,8 +342,7 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
     protected virtual void SendOnSelectEvent()
     {
         SceneObject.Name = ChangeObjectName(SceneObject.Name);
-        string eventName = TownMode == "PR" ? EventName.PR_Interaction : EventName.CR_Interaction;
-        new AnalyticsManager.Builder(eventName).Add(ParameterName.Entity, SceneObject.Name).Send();
+        InteractionAnalytics.Selected(TownMode, SceneObject.Name);
     }
 
     private IEnumerator Elevation(int grab)
@@ -508,9 +506,7 @@ public abstract partial class IObject : IEntity, IComparable<IObject>
             // One event a release: the landing of a drop that settles where it lands, and a restore, send none.
             if (!SceneIsLoading && !restoring && !settling)
             {
-                new AnalyticsManager.Builder(TownMode + "_" + EventName.Interaction)
-                    .Add(ParameterName.Interaction, ChangeObjectName(Name) + " interacted with " + GetParentName(taker))
-                    .Send();
+                InteractionAnalytics.Interacted(TownMode, ChangeObjectName(Name) + " interacted with " + GetParentName(taker));
             }
             Log.Info(Name + " handled By " + taker);
         }
